@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine.Content;
+using Engine.Core;
+using Engine.Scene;
+
+namespace Engine.Templates;
+
+/// <summary>
+/// An object tree described in JSON, loaded by resource path and copied to make instances.
+/// Node: name, active, tag, layer, position, rotation (Euler degrees), scale, components (type, enabled, fields),
+/// children, and optionally "template" (a nested template instanced as this node) with "set" overrides.
+/// </summary>
+public sealed class Template
+{
+    readonly JsonElement _root;
+
+    Template(string resourcePath, string file, JsonElement root)
+    {
+        ResourcePath = resourcePath;
+        File = file;
+        _root = root;
+        Name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : System.IO.Path.GetFileName(resourcePath);
+    }
+
+    public string ResourcePath { get; }
+    /// <summary>File name used in error messages.</summary>
+    public string File { get; }
+    public string Name { get; }
+
+    internal static object? LoadFromContent(string path)
+    {
+        var file = ContentPath.Resolve(path, ".json");
+        if (file == null || !System.IO.File.Exists(file)) return null;
+        return Parse(System.IO.File.ReadAllText(file), path, path + ".json");
+    }
+
+    /// <summary>Parses template text; throws <see cref="ContentException"/> when it is not valid JSON.</summary>
+    public static Template Parse(string json, string resourcePath, string file)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "", "", "the template is not a JSON object");
+            return new Template(resourcePath, file, doc.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, "", "", $"invalid JSON at line {e.LineNumber + 1}: {e.Message}");
+        }
+    }
+
+    /// <summary>Loads a template by resource path, or null (with a logged error for bad content).</summary>
+    public static Template? Load(string path) => Resources.Load<Template>(path);
+
+    /// <summary>
+    /// Builds an instance under <paramref name="parent"/>. On bad content logs one error naming file, object path
+    /// and field, destroys what was built and returns null.
+    /// </summary>
+    public GameObject? Instantiate(Transform? parent = null)
+    {
+        try { return InstantiateOrThrow(parent); }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    public GameObject? Instantiate(Transform? parent, Vector3 worldPosition, Quaternion worldRotation)
+    {
+        var go = Instantiate(parent);
+        if (go != null) go.Transform.SetPositionAndRotation(worldPosition, worldRotation);
+        return go;
+    }
+
+    /// <summary>Like <see cref="Instantiate(Transform?)"/> but throws the <see cref="ContentException"/>.</summary>
+    public GameObject InstantiateOrThrow(Transform? parent)
+    {
+        var go = BuildDetached(0);
+        try
+        {
+            if (parent != null) go.Transform.SetParent(parent, false);
+            SceneGraph.WakeTree(go);
+            return go;
+        }
+        catch
+        {
+            GameObject.DestroyImmediate(go);
+            throw;
+        }
+    }
+
+    /// <summary>Builds and binds the tree without waking it (nested templates use this).</summary>
+    internal GameObject BuildDetached(int depth)
+    {
+        if (depth > 16) throw new ContentException(File, Name, "template", "templates nest too deeply (a template that contains itself?)");
+        var pending = new List<(Component c, JsonElement fields, GameObject owner, string path)>();
+        var holder = new GameObject("__building");
+        holder.SetActive(false); // nothing wakes while the tree is incomplete
+        try
+        {
+            var go = BuildNode(_root, holder.Transform, "", pending, depth);
+            var root = go.Transform;
+            foreach (var (c, fields, owner, path) in pending)
+                FieldBinder.BindObject(c, fields, new BindContext(File, owner, root, path, ""));
+            ApplyOverrides(_root, go, root);
+            go.Transform.SetParent(null, false);
+            return go;
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(holder);
+        }
+    }
+
+    GameObject BuildNode(JsonElement node, Transform parent, string parentPath, List<(Component, JsonElement, GameObject, string)> pending, int depth)
+    {
+        if (node.ValueKind != JsonValueKind.Object) throw new ContentException(File, parentPath, "children", "a child is not an object");
+        string name = Str(node, "name", parentPath) ?? "GameObject";
+        string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+
+        GameObject go;
+        if (node.TryGetProperty("template", out var tplRef))
+        {
+            var tplPath = tplRef.GetString() ?? "";
+            var nested = Load(tplPath) ?? throw new ContentException(File, path, "template", $"template '{tplPath}' not found");
+            go = nested.BuildDetached(depth + 1);
+            go.Name = name;
+            go.Transform.SetParent(parent, false);
+        }
+        else
+        {
+            go = new GameObject(name);
+            go.Transform.SetParent(parent, false);
+        }
+
+        ReadCommon(node, go, path);
+
+        if (node.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) throw new ContentException(File, path, "components", "expected an array");
+            foreach (var cj in comps.EnumerateArray())
+            {
+                var typeName = Str(cj, "type", path) ?? throw new ContentException(File, path, "type", "a component has no type");
+                var type = ComponentRegistry.Find(typeName) ?? throw new ContentException(File, path, "type", $"unknown component type '{typeName}'");
+                var c = (Component)Activator.CreateInstance(type)!;
+                go.AttachComponent(c, wake: false);
+                if (cj.TryGetProperty("enabled", out var en) && en.ValueKind == JsonValueKind.False) c.Enabled = false;
+                if (cj.TryGetProperty("fields", out var fields)) pending.Add((c, fields, go, path));
+            }
+        }
+
+        if (node.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw new ContentException(File, path, "children", "expected an array");
+            foreach (var child in children.EnumerateArray()) BuildNode(child, go.Transform, path, pending, depth);
+        }
+        return go;
+    }
+
+    void ReadCommon(JsonElement node, GameObject go, string path)
+    {
+        var ctx = new BindContext(File, go, null, path, "");
+        if (node.TryGetProperty("active", out var a))
+        {
+            if (a.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.WithField("active").Error("expected true or false");
+            go.SetActive(a.GetBoolean());
+        }
+        if (node.TryGetProperty("tag", out var tag)) go.Tag = tag.GetString() ?? "Untagged";
+        if (node.TryGetProperty("layer", out var layer))
+        {
+            int li = layer.ValueKind == JsonValueKind.Number ? layer.GetInt32() : Layers.NameToLayer(layer.GetString() ?? "");
+            if (li is < 0 or > 31) throw ctx.WithField("layer").Error($"unknown layer {layer.GetRawText()}");
+            go.Layer = li;
+        }
+        if (node.TryGetProperty("position", out var p)) go.Transform.LocalPosition = (Vector3)FieldBinder.Convert(p, typeof(Vector3), ctx.WithField("position"))!;
+        if (node.TryGetProperty("rotation", out var r)) go.Transform.LocalRotation = (Quaternion)FieldBinder.Convert(r, typeof(Quaternion), ctx.WithField("rotation"))!;
+        if (node.TryGetProperty("scale", out var s))
+        {
+            go.Transform.LocalScale = s.ValueKind == JsonValueKind.Number
+                ? new Vector3(s.GetSingle())
+                : (Vector3)FieldBinder.Convert(s, typeof(Vector3), ctx.WithField("scale"))!;
+        }
+    }
+
+    /// <summary>"set": [{ "path": "Ball", "type": "MassiveBob", "fields": {...} }] changes components of nested instances.</summary>
+    void ApplyOverrides(JsonElement node, GameObject go, Transform root)
+    {
+        string nodePath = go.Transform.PathFrom(root.Parent);
+        if (node.TryGetProperty("set", out var sets))
+        {
+            foreach (var s in sets.EnumerateArray())
+            {
+                var rel = Str(s, "path", nodePath) ?? "";
+                var t = rel.Length == 0 ? go.Transform : go.Transform.Find(rel);
+                var at = nodePath + (rel.Length == 0 ? "" : "/" + rel);
+                if (t == null) throw new ContentException(File, at, "set.path", $"no object at path '{rel}'");
+                var typeName = Str(s, "type", at) ?? throw new ContentException(File, at, "set.type", "missing component type");
+                var type = ComponentRegistry.Find(typeName) ?? throw new ContentException(File, at, "set.type", $"unknown component type '{typeName}'");
+                var c = t.GameObject.GetComponent(type) ?? throw new ContentException(File, at, "set.type", $"object has no {typeName}");
+                if (s.TryGetProperty("fields", out var fields))
+                    FieldBinder.BindObject(c, fields, new BindContext(File, t.GameObject, root, at, ""));
+            }
+        }
+        if (node.TryGetProperty("children", out var children))
+        {
+            int i = 0;
+            foreach (var child in children.EnumerateArray())
+            {
+                var name = Str(child, "name", nodePath) ?? "GameObject";
+                // children were appended after any nested instance's own children, so match by name from the end
+                Transform? ct = null;
+                for (int k = go.Transform.ChildCount - 1; k >= 0; k--)
+                    if (go.Transform.GetChild(k).Name == name) { ct = go.Transform.GetChild(k); break; }
+                if (ct != null) ApplyOverrides(child, ct.GameObject, root);
+                i++;
+            }
+        }
+    }
+
+    string? Str(JsonElement node, string prop, string path)
+    {
+        if (!node.TryGetProperty(prop, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.String) throw new ContentException(File, path, prop, "expected a string");
+        return v.GetString();
+    }
+}

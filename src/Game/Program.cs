@@ -1,0 +1,2 @@
+// The host: windowed game or headless runner. Filled in by the foundation work.
+return 0;
