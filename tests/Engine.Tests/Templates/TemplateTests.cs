@@ -140,3 +140,21 @@ public class TemplateTests : EngineTest
         Assert.Null(missing.Asset);
     }
 }
+
+public class TemplateCopyTests : EngineTest
+{
+    [Fact]
+    public void Objects_built_from_templates_can_be_copied_and_others_cannot()
+    {
+        var tpl = Template.Parse("""{ "name": "Fx", "children": [ { "name": "Spark" } ] }""", "T/Fx", "T/Fx.json");
+        var a = tpl.Instantiate()!;
+        var copy = GameObject.Instantiate(a, a.Transform)!;
+        Assert.Equal("Fx", copy.Name);
+        Assert.NotNull(copy.Transform.Find("Spark"));
+        Assert.Same(a.Transform, copy.Transform.Parent);
+
+        Log.ConsoleEnabled = false;
+        Assert.Null(GameObject.Instantiate(new GameObject("plain")));
+        Assert.Equal(1, Log.ErrorCount);
+    }
+}
