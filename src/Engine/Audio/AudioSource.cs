@@ -34,7 +34,7 @@ public sealed class AudioSource : Component
     public void Play() => Voice.Play();
     public void Stop() => _voice?.Stop();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _voice?.Dispose();
         _voice = null;
