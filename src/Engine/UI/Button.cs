@@ -36,7 +36,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.IsInteractableAt(GameObject);
 
-    protected internal override void Awake() => _targetGraphic ??= GameObject.GetComponent<Graphic>();
+    protected override void Awake() => _targetGraphic ??= GameObject.GetComponent<Graphic>();
 
     public void OnPointerDown(PointerEventData eventData) => _held = true;
     public void OnPointerUp(PointerEventData eventData) => _held = false;
@@ -46,7 +46,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (IsInteractable()) OnClick.Invoke();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_targetGraphic == null) return;
         var goal = !IsInteractable() ? _disabledColor : _held ? _pressedColor : _normalColor;
@@ -56,7 +56,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         _targetGraphic.Tint = _tint;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _held = false;
         _tint = _normalColor;

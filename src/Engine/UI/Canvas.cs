@@ -117,9 +117,9 @@ public sealed class Canvas : Component
         return true;
     }
 
-    protected internal override void Awake() => _ = Rect;
-    protected internal override void OnEnable() => _active.Add(this);
-    protected internal override void OnDisable() => _active.Remove(this);
+    protected override void Awake() => _ = Rect;
+    protected override void OnEnable() => _active.Add(this);
+    protected override void OnDisable() => _active.Remove(this);
 
     /// <summary>Root canvases sorted by sort order (stable), into a reused list; main thread only.</summary>
     internal static void SortedRoots(List<Canvas> into)

@@ -40,5 +40,5 @@ public abstract class Graphic : Component
     /// <summary>Draws with raylib; called only when a window exists.</summary>
     protected internal virtual void Draw(in UiDrawContext ctx) { }
 
-    protected internal override void Awake() => _ = Rect;
+    protected override void Awake() => _ = Rect;
 }

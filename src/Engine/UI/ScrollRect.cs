@@ -126,7 +126,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     Vector2 Mask(Vector2 v) => new(_horizontal ? v.X : 0f, _vertical ? v.Y : 0f);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Core.Time.UnscaledDeltaTime;
         if (_content == null || dt <= 0f) { _movedThisFrame = false; return; }
@@ -147,7 +147,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _velocity *= MathF.Pow(_decelerationRate, dt);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _dragging = false;
         _velocity = Vector2.Zero;
