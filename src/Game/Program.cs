@@ -1,2 +1,10 @@
-// The host: windowed game or headless runner. Filled in by the foundation work.
-return 0;
+using Game.Host;
+
+var options = HostOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+return new GameHost(options).Run();

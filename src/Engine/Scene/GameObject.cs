@@ -55,6 +55,23 @@ public sealed class GameObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>The template this object was instantiated from (null for objects made in code).</summary>
+    public Templates.Template? SourceTemplate { get; internal set; }
+
+    /// <summary>
+    /// A new copy of an object that was built from a template, made by instantiating that template again
+    /// under <paramref name="parent"/>; null (with an error) for objects made in code.
+    /// </summary>
+    public static GameObject? Instantiate(GameObject original, Transform? parent = null)
+    {
+        if (original.SourceTemplate == null)
+        {
+            Core.Log.Error($"Instantiate: '{original.Name}' was not built from a template and cannot be copied.");
+            return null;
+        }
+        return original.SourceTemplate.Instantiate(parent);
+    }
+
     internal List<Component> ComponentList => _components;
     public IReadOnlyList<Component> Components => _components;
 

@@ -47,7 +47,7 @@ public static class SceneGraph
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Invoke(c, static x => x.Awake());
+            Invoke(c, static x => x.CallAwake());
             if (c.IsDestroyed) return;
         }
         if (c.Enabled && !c.EnabledCalled) Enable(c);
@@ -65,7 +65,7 @@ public static class SceneGraph
             c.StartQueued = true;
             _pendingStart.Add(c);
         }
-        Invoke(c, static x => x.OnEnable());
+        Invoke(c, static x => x.CallOnEnable());
     }
 
     static void Disable(Component c)
@@ -73,7 +73,7 @@ public static class SceneGraph
         c.EnabledCalled = false;
         _updates.Remove(c); _lateUpdates.Remove(c); _fixedUpdates.Remove(c);
         Scheduler.StopAll(c);
-        Invoke(c, static x => x.OnDisable());
+        Invoke(c, static x => x.CallOnDisable());
     }
 
     internal static void RefreshEnabled(Component c)
@@ -88,7 +88,6 @@ public static class SceneGraph
     internal static void PropagateActive(GameObject go, bool active)
     {
         if (go.IsDestroyed) return;
-        if (!go.ActiveSelf) return;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -98,7 +97,9 @@ public static class SceneGraph
             else if (c.EnabledCalled) Disable(c);
         }
         var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) PropagateActive(children[i].GameObject, active);
+        // a child that is inactive itself was not affected by the change
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) PropagateActive(children[i].GameObject, active);
     }
 
     /// <summary>Wakes the components of a freshly built subtree (templates bind fields first, then wake).</summary>
@@ -122,14 +123,14 @@ public static class SceneGraph
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Invoke(c, static x => x.Start());
+            Invoke(c, static x => x.CallStart());
         }
         _pendingStart.Clear();
     }
 
-    public static void RunFixedUpdate() => _fixedUpdates.Run(static c => c.FixedUpdate());
-    public static void RunUpdate() => _updates.Run(static c => c.Update());
-    public static void RunLateUpdate() => _lateUpdates.Run(static c => c.LateUpdate());
+    public static void RunFixedUpdate() => _fixedUpdates.Run(static c => c.CallFixedUpdate());
+    public static void RunUpdate() => _updates.Run(static c => c.CallUpdate());
+    public static void RunLateUpdate() => _lateUpdates.Run(static c => c.CallLateUpdate());
 
     internal static void QueueDestroy(GameObject go)
     {
@@ -172,7 +173,7 @@ public static class SceneGraph
         if (c.IsDestroyed) return;
         if (c.EnabledCalled) Disable(c);
         c.IsDestroyed = true;
-        if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+        if (c.Awoken) Invoke(c, static x => x.CallOnDestroy());
         Scheduler.StopAll(c);
         ComponentDestroyed?.Invoke(c);
     }

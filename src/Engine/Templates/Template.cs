@@ -101,6 +101,7 @@ public sealed class Template
         try
         {
             var go = BuildNode(_root, holder.Transform, "", pending, depth);
+            go.SourceTemplate = this;
             var root = go.Transform;
             foreach (var (c, fields, owner, path) in pending)
                 FieldBinder.BindObject(c, fields, new BindContext(File, owner, root, path, ""));

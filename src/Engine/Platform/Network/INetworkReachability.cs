@@ -1,0 +1,8 @@
+namespace Engine.Platform.Network;
+
+/// <summary>Whether the device can reach a network right now.</summary>
+public interface INetworkReachability
+{
+    /// <summary>True when any network connection is up. Cheap enough to ask once per load request.</summary>
+    bool IsReachable { get; }
+}

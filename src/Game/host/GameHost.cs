@@ -1,0 +1,154 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Runtime;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Game.Host;
+
+/// <summary>Sets the engine up, builds the game scene and runs frames until a stop condition holds.</summary>
+public sealed class GameHost
+{
+    public const string SceneTemplate = "Scenes/Game";
+
+    readonly HostOptions _o;
+    readonly EngineLoop _loop = new();
+    readonly RunReport _report = new();
+    StreamWriter? _logFile;
+
+    public GameHost(HostOptions options) => _o = options;
+
+    public EngineLoop Loop => _loop;
+    public RunReport Report => _report;
+
+    /// <summary>Runs the game; returns the process exit code.</summary>
+    public int Run()
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            Setup();
+            var scene = BuildScene();
+            if (scene == null) return 1;
+            RunFrames();
+            Application.NotifyQuit();
+            Preferences.Save();
+            FinishFrame();
+        }
+        finally
+        {
+            _report.wallSeconds = wall.Elapsed.TotalSeconds;
+            _report.warnings = Log.WarningCount;
+            _report.errors = Log.ErrorCount;
+            if (_o.ReportFile != null) _report.Write(_o.ReportFile);
+            Shutdown();
+        }
+        return 0;
+    }
+
+    void Setup()
+    {
+        Time.Reset();
+        Application.Reset();
+        Application.IsHeadless = _o.Headless;
+        Log.ResetCounters();
+        if (_o.Seed is int seed) GameRandom.InitState(seed);
+
+        var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
+        Directory.CreateDirectory(dataDir);
+        _logFile = new StreamWriter(Path.Combine(dataDir, "log.txt"), append: false) { AutoFlush = true };
+        Log.FileSink = _logFile;
+        Preferences.Open(dataDir);
+
+        ComponentRegistry.Register(typeof(GameHost).Assembly);
+        Screen.Width = _o.Width;
+        Screen.Height = _o.Height;
+        Screen.HasWindow = false;
+        HostStages.Attach(_loop, _o);
+    }
+
+    GameObject? BuildScene()
+    {
+        var template = Template.Load(SceneTemplate);
+        if (template == null)
+        {
+            Log.Error($"[GameHost] scene template '{SceneTemplate}' could not be loaded.");
+            return null;
+        }
+        var go = template.Instantiate();
+        if (go == null) return null;
+        var scene = go.GetComponentInChildren<RuduVud.Scripts.GameCycles.IGameCycleOwner>(true);
+        if (scene != null) HookStats(scene);
+        else Log.Warning("[GameHost] the scene has no GameScene; nothing will be played.");
+        return go;
+    }
+
+    void HookStats(RuduVud.Scripts.GameCycles.IGameCycleOwner scene)
+    {
+        if (scene.cycle != null) HookCycle(scene.cycle);
+        else scene.CycleCreated += HookCycle;
+    }
+
+    void HookCycle(RuduVud.Scripts.GameCycles.GameCycle cycle)
+    {
+        {
+            cycle.LevelStarted += () => _report.levelsStarted++;
+            cycle.LevelSkipped += () => _report.levelsSkipped++;
+            cycle.LevelEnded += completed =>
+            {
+                if (completed) _report.levelsCompleted++;
+                else _report.levelsFailed++;
+            };
+        }
+    }
+
+    int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
+
+    void RunFrames()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (true)
+        {
+            if (_o.Frames is int maxFrames && _report.frames >= maxFrames) break;
+            if (_o.Levels is int maxLevels && LevelsEnded >= maxLevels) break;
+            if (Application.QuitRequested || HostStages.WindowShouldClose()) break;
+
+            float dt;
+            if (_o.FixedDt is float fixedDt) dt = fixedDt;
+            else if (_o.Headless) dt = 1f / 60f;
+            else
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                dt = (float)Math.Min(now - last, 0.25);
+                last = now;
+            }
+            _loop.Frame(dt);
+            _report.frames++;
+            _report.simulatedSeconds += Time.DeltaTime;
+            if ((_report.frames & 15) == 0) SamplePeakMemory();
+        }
+        SamplePeakMemory();
+    }
+
+    void SamplePeakMemory()
+    {
+        long bytes = GC.GetTotalMemory(false);
+        if (bytes > _report.peakManagedBytes) _report.peakManagedBytes = bytes;
+    }
+
+    void FinishFrame()
+    {
+        if (_o.ScreenshotFile != null) HostStages.SaveScreenshot(_o.ScreenshotFile);
+    }
+
+    void Shutdown()
+    {
+        HostStages.Detach();
+        SceneGraph.Reset();
+        Resources.UnloadAll();
+        Log.FileSink = null;
+        _logFile?.Dispose();
+        _logFile = null;
+    }
+}

@@ -1,0 +1,26 @@
+using System.Text.Json;
+
+namespace Game.Host;
+
+/// <summary>The JSON summary a run writes at exit.</summary>
+public sealed class RunReport
+{
+    public int frames { get; set; }
+    public double simulatedSeconds { get; set; }
+    public int levelsStarted { get; set; }
+    public int levelsCompleted { get; set; }
+    public int levelsFailed { get; set; }
+    public int levelsSkipped { get; set; }
+    public int throws { get; set; }
+    public int warnings { get; set; }
+    public int errors { get; set; }
+    public long peakManagedBytes { get; set; }
+    public double wallSeconds { get; set; }
+
+    public void Write(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

@@ -1,0 +1,46 @@
+using Engine.Core;
+using Game.Tests.Support;
+
+namespace Game.Tests.Content;
+
+// The shipped assets the game starts with; a broken file would only show up at run time otherwise.
+public class DefaultContentTests
+{
+    [Fact]
+    public void The_shipped_defaults_load_without_warnings()
+    {
+        Engine.Content.Resources.UnloadAll();
+        using var log = new LogCapture();
+
+        var bundle = LevelBundle.Load(LevelBundle.DefaultAssetName);
+        var catalog = BallCatalogData.Load(BallCatalogData.DefaultAssetName);
+        var common = CommonData.Load(CommonData.DefaultAssetName);
+        var perf = PerformanceSettingAdjuster.SettingBundle.Load("default");
+
+        Assert.Empty(log.Entries);
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => $"Level_{i:00}"), bundle.levels.Select(l => l.templateName));
+        Assert.True(bundle.levels[0].isTutorial);
+
+        Assert.Equal(new[] { BallType.Dynamite, BallType.Needle, BallType.Gold }, catalog.items.Select(i => i.ballType));
+        Assert.All(catalog.items, i => Assert.True(i.price > 0));
+
+        Assert.Equal(Item.Point, common.pointDropItemData.item);
+        Assert.True(common.pointDropItemData.amount > 0);
+
+        Assert.NotNull(perf);
+        Assert.NotEmpty(perf!.settings);
+        Assert.All(perf.settings, s => Assert.True(s.renderAsset == null || Screen.QualityNames.Contains(s.renderAsset)));
+    }
+
+    [Theory]
+    [InlineData("DropItems/Point", Item.Point)]
+    [InlineData("DropItems/DynamiteBall", Item.DynamiteBall)]
+    [InlineData("DropItems/NeedleBall", Item.NeedleBall)]
+    public void Shipped_drop_items_load_by_path(string path, Item item)
+    {
+        var d = Engine.Content.Resources.Load<DropItemData>(path);
+        Assert.NotNull(d);
+        Assert.Equal(item, d!.item);
+        Assert.True(d.IsValid());
+    }
+}
