@@ -89,8 +89,8 @@ public abstract class Collider : Component
         World?.MarkStructureDirty();
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.GetOrCreate().Register(this);
-    protected internal override void OnDisable() => World?.Unregister(this);
+    protected override void OnEnable() => PhysicsWorld.GetOrCreate().Register(this);
+    protected override void OnDisable() => World?.Unregister(this);
 
     /// <summary>World position of the shape centre and world rotation of the collider.</summary>
     internal (Vector3 Position, Quaternion Rotation) WorldPose()

@@ -67,14 +67,14 @@ public abstract class Joint : Component
         World?.MarkStructureDirty();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A joint always belongs to a body on its own object.
         if (GetComponent<Rigidbody>() == null) GameObject.AddComponent<Rigidbody>();
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.GetOrCreate().Register(this);
-    protected internal override void OnDisable() => World?.Unregister(this);
+    protected override void OnEnable() => PhysicsWorld.GetOrCreate().Register(this);
+    protected override void OnDisable() => World?.Unregister(this);
 
     /// <summary>World axis from a local axis of this object, normalised (X when degenerate).</summary>
     protected Vector3 WorldAxis(Vector3 local)

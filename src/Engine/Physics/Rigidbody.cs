@@ -284,8 +284,8 @@ public sealed partial class Rigidbody : Component
         return Matrix4x4.Invert(m, out var inertia) ? inertia : Matrix4x4.Identity;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.GetOrCreate().Register(this);
-    protected internal override void OnDisable() => World?.Unregister(this);
+    protected override void OnEnable() => PhysicsWorld.GetOrCreate().Register(this);
+    protected override void OnDisable() => World?.Unregister(this);
 
     internal void ApplySettingsTo(JRigidBody body)
     {
