@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Physics;
 using Engine.Platform;
 using Engine.Runtime;
 using Engine.Scene;
@@ -12,7 +13,8 @@ namespace Game.Tests.World;
 /// </summary>
 public abstract class WorldTest : IDisposable
 {
-    protected readonly EngineLoop Loop = new();
+    protected readonly EngineLoop Loop;
+    protected readonly PhysicsWorld World;
     protected readonly AbTests AbTests;
 
     protected WorldTest()
@@ -22,6 +24,10 @@ public abstract class WorldTest : IDisposable
         Application.Reset();
         Preferences.Open(null);
         PlatformServices.Reset();
+        PhysicsWorld.Reset();
+        World = new PhysicsWorld();
+        Loop = new EngineLoop { Physics = World };
+        GameLayers.Define();
         Log.ResetCounters();
         Log.ConsoleEnabled = false;
         new DebugParameters().SetGlobal();
@@ -48,6 +54,7 @@ public abstract class WorldTest : IDisposable
     public virtual void Dispose()
     {
         SceneGraph.Reset();
+        PhysicsWorld.Reset();
         PlatformServices.Reset();
         Time.Reset();
         Log.ConsoleEnabled = true;
