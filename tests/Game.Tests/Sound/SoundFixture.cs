@@ -2,6 +2,7 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Scene;
+using Game.Tests.Support;
 using Tamvo;
 
 namespace Game.Tests.Sound;
@@ -9,17 +10,13 @@ namespace Game.Tests.Sound;
 /// <summary>A temporary content folder with generated clips, the silent audio device and a clean scene.</summary>
 public sealed class SoundFixture : IDisposable
 {
-    readonly string _previousRoot = ContentPath.Root;
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "sound-tests-" + Guid.NewGuid().ToString("N"));
+    public readonly TempContent Content = new();
     public readonly AudioDevice Device;
     public const float Dt = 1f / 60f;
 
     public SoundFixture()
     {
-        Directory.CreateDirectory(Root);
-        ContentPath.Root = Root;
         SceneGraph.Reset();
-        Resources.UnloadAll();
         Time.Reset();
         AudioDevice.Current?.Dispose();
         Device = AudioDevice.Open(headless: true);
@@ -31,7 +28,7 @@ public sealed class SoundFixture : IDisposable
     {
         var samples = new short[Math.Max(1, (int)(seconds * 8000))];
         for (int i = 0; i < samples.Length; i++) samples[i] = (short)((i * 7919 % 2000) - 1000);
-        WavFile.Write(Path.Combine(Root, "Sounds", name + ".wav"), samples, 8000);
+        WavFile.Write(Path.Combine(Content.Root, "Sounds", name + ".wav"), samples, 8000);
     }
 
     /// <summary>A woken manager with the given settings.</summary>
@@ -61,9 +58,7 @@ public sealed class SoundFixture : IDisposable
     public void Dispose()
     {
         SceneGraph.Reset();
-        Resources.UnloadAll();
         Device.Dispose();
-        ContentPath.Root = _previousRoot;
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        Content.Dispose();
     }
 }

@@ -55,4 +55,71 @@ public sealed class SoundManagerEffectTests : IDisposable
         Assert.Equal(0f, sm.seChannels[1].source.Time);
         Assert.Equal(0, sm.PlaySe("hit"));
     }
+
+    [Theory]
+    [InlineData(false, 0f, 0f, 0f, true)]
+    [InlineData(true, 0f, 0f, 0f, false)]
+    [InlineData(false, -40f, -40f, 0f, false)]   // exactly at silence is not above it
+    [InlineData(false, -40f, -20f, -19f, true)]
+    public void EffectsAreAdmittedOnlyAboveSilenceAndWhenNotMuted(bool muted, float master, float se, float volume, bool plays)
+    {
+        var sm = LoadedManager(("a", 1f));
+        sm.Muted = muted;
+        sm.MasterVolume = master;
+        sm.SeVolume = se;
+        int index = sm.PlaySe("a", volume);
+        Assert.Equal(plays ? 0 : SoundManager.NotPlayed, index);
+        Assert.Equal(plays, sm.seChannels[0].Playing);
+    }
+
+    [Fact]
+    public void ChannelStopsWhenItsClipEndsAndDelayHoldsTheStart()
+    {
+        var sm = LoadedManager(("a", 0.5f));
+        sm.PlaySe("a", delay: 0.25f);
+        Assert.True(sm.seChannels[0].playRequested);
+        _f.Step(sm, 10);
+        Assert.False(sm.seChannels[0].Playing);
+        _f.Step(sm, 10);
+        Assert.True(sm.seChannels[0].Playing);
+        _f.Step(sm, 40);
+        Assert.False(sm.seChannels[0].Busy);
+        Assert.Null(sm.seChannels[0].Clip);
+    }
+
+    [Fact]
+    public void ClipShorterThanAFrameStillFreesItsChannel()
+    {
+        var sm = LoadedManager(("tick", 0.005f));
+        sm.PlaySe("tick");
+        _f.Step(sm, 2);
+        Assert.False(sm.seChannels[0].Busy);
+        Assert.Equal(0, sm.seChannels[0].Clip?.referenceCount ?? 0);
+    }
+
+    [Fact]
+    public void StopSeFadesToSilenceThenStops()
+    {
+        var sm = LoadedManager(("a", 5f));
+        int ch = sm.PlaySe("a", -20f);
+        _f.Step(sm);
+        sm.StopSe(ch, 0.6f);
+        _f.Step(sm, 18);
+        var c = sm.seChannels[ch];
+        Assert.True(c.Playing);
+        Assert.InRange(c.fadedVolume, -55f, -45f);
+        _f.Step(sm, 20);
+        Assert.False(c.Busy);
+    }
+
+    [Fact]
+    public void StopSeOfAnEffectNotStartedYetCancelsIt()
+    {
+        var sm = LoadedManager(("a", 1f));
+        int ch = sm.PlaySe("a", delay: 0.5f);
+        sm.StopSe(ch);
+        _f.Step(sm, 60);
+        Assert.False(sm.seChannels[ch].Busy);
+        Assert.False(sm.seChannels[ch].source.IsPlaying);
+    }
 }
