@@ -3,6 +3,7 @@ using Engine.Physics;
 using Engine.Platform;
 using Engine.Runtime;
 using Engine.Scene;
+using Engine.Templates;
 using Tamvo.HyperCasual;
 
 namespace Game.Tests.World;
@@ -28,6 +29,8 @@ public abstract class WorldTest : IDisposable
         World = new PhysicsWorld();
         Loop = new EngineLoop { Physics = World };
         GameLayers.Define();
+        ComponentRegistry.Register(typeof(Pendulum).Assembly);
+        ComponentRegistry.Register(typeof(WorldTest).Assembly);
         Log.ResetCounters();
         Log.ConsoleEnabled = false;
         new DebugParameters().SetGlobal();
@@ -43,6 +46,14 @@ public abstract class WorldTest : IDisposable
     {
         if (hitStop is bool h) AbTests.testHitStop = h;
         if (ballSe is bool s) AbTests.testBallSe = s;
+    }
+
+    /// <summary>An instance of a shipped template, failing the test when it cannot be built.</summary>
+    protected static GameObject Spawn(string path, Transform? parent = null)
+    {
+        var template = Template.Load(path);
+        Assert.NotNull(template);
+        return template!.InstantiateOrThrow(parent);
     }
 
     /// <summary>Runs whole engine frames of <paramref name="dt"/> seconds.</summary>
