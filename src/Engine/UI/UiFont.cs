@@ -62,7 +62,7 @@ public sealed class UiFont
         var list = new List<int>(260);
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        foreach (var c in "€…•×÷←↑→↓★☆✓✔♥–—‘’“”") list.Add(c);
+        foreach (var c in "€…•×÷←↑→↓↺↻★☆✓✔♥–—‘’“”") list.Add(c);
         return list.ToArray();
     }
 
