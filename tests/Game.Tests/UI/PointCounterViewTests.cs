@@ -51,14 +51,13 @@ public class PointCounterViewTests : IDisposable
 
         var popStarts = new List<int>();
         var shown = new List<int>();
-        float lastElapsed = float.PositiveInfinity;
         int frame = 0;
         while (_counter.animating && frame < 200)
         {
             _counter.ManualUpdate(Dt);
             frame++;
-            if (_counter.popElapsedTime < lastElapsed) popStarts.Add(frame);
-            lastElapsed = _counter.popElapsedTime;
+            // a pop begun this frame has run exactly one frame
+            if (_counter.popElapsedTime <= Dt * 1.001f) popStarts.Add(frame);
             shown.Add(_counter.DisplayValue);
         }
 

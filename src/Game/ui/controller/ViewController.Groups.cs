@@ -7,10 +7,13 @@ public sealed partial class ViewController
     /// <summary>World-side views.</summary>
     public sealed class GameViews
     {
+        CameraView? _camera;
         Transform? _levelRoot;
         Transform? _fxRoot;
 
         /// <summary>The camera rig; its own transform is the rig's root.</summary>
+        /// <summary>The camera rig; its own transform is the rig's root.</summary>
+        public CameraView? camera => _camera;
         /// <summary>Parent of each level's object tree.</summary>
         public Transform? levelRoot => _levelRoot;
         /// <summary>Parent for world effects.</summary>

@@ -13,9 +13,9 @@ public class ButtonView : Component
     /// <summary>Takes over the button's click event (once); also done when the component is created.</summary>
     public void Initialize()
     {
-        if (_initialized) return;
+        // without a button yet (made in code, bound later) a later call still takes it over
+        if (_initialized || _button == null) return;
         _initialized = true;
-        if (_button == null) return;
         _button.OnClick.RemoveAllListeners();
         _button.OnClick.AddListener(OnClick);
     }
