@@ -88,6 +88,7 @@ public static class FieldBinder
             if (type == typeof(Vector4)) { var a = Floats(v, 4, ctx); return new Vector4(a[0], a[1], a[2], a[3]); }
             if (type == typeof(Quaternion)) { var a = Floats(v, 3, ctx); return MathUtil.Euler(a[0], a[1], a[2]); }
             if (type == typeof(Core.Color)) return ColorOf(v, ctx);
+            if (type == typeof(Curve)) return CurveOf(v, ctx);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
@@ -185,6 +186,34 @@ public static class FieldBinder
             return new Core.Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
         }
         throw ctx.Error($"cannot read {Describe(v)} as a colour");
+    }
+
+    // a number is a constant; an array holds keys [t, v] (smooth slopes) or [t, v, inTangent, outTangent]
+    static Curve CurveOf(JsonElement v, in BindContext ctx)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return Curve.Constant(Float(v));
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() == 0) throw ctx.Error($"expected a number or an array of curve keys, found {Describe(v)}");
+        var keys = new CurveKey[v.GetArrayLength()];
+        var smooth = new bool[keys.Length];
+        int i = 0;
+        foreach (var k in v.EnumerateArray())
+        {
+            int len = k.ValueKind == JsonValueKind.Array ? k.GetArrayLength() : 0;
+            if (len is not (2 or 4)) throw ctx.WithField($"{ctx.Field}[{i}]").Error($"expected [time, value] or [time, value, inTangent, outTangent], found {Describe(k)}");
+            var a = Floats(k, len, ctx);
+            keys[i] = len == 4 ? new CurveKey(a[0], a[1], a[2], a[3]) : new CurveKey(a[0], a[1]);
+            smooth[i++] = len == 2;
+        }
+        for (int j = 1; j < keys.Length; j++)
+            if (keys[j].time < keys[j - 1].time) throw ctx.WithField($"{ctx.Field}[{j}]").Error("curve keys must be in time order");
+        for (int j = 0; j < keys.Length; j++)
+        {
+            if (!smooth[j]) continue;
+            float s = Curve.SmoothSlope(keys, j);
+            keys[j].inTangent = s;
+            keys[j].outTangent = s;
+        }
+        return new Curve(keys);
     }
 
     static object? Reference(JsonElement v, Type type, in BindContext ctx)

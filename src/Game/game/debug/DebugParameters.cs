@@ -7,7 +7,7 @@ public sealed class DebugParameters
 
     public static DebugParameters? instance { get; private set; }
 
-    public object? pointDropItemData; // PENDING-TYPE
+    public DropItemData? pointDropItemData;
     public Color enemyColorForABTest = new(1, 0, 0, 1);
     public Color enemyEmissionColorForABTest = new(0, 0, 0, 1);
     public Color inkColorForABTest = new(1, 0, 0, 1);

@@ -1,0 +1,28 @@
+using Engine.Runtime;
+
+namespace Engine.Input;
+
+/// <summary>Samples the pointer source once per frame and derives the press and release edges.</summary>
+public sealed class InputStage : IInputStage
+{
+    bool _hasSample;
+    PointerState _state;
+
+    public InputStage(IPointerSource source) => Source = source;
+
+    /// <summary>The device or driver read each frame; may be swapped at run time (e.g. a bot taking over).</summary>
+    public IPointerSource Source { get; set; }
+
+    public void Poll()
+    {
+        Source.Sample(out var position, out var down);
+        var previous = _state;
+        _state.Delta = _hasSample ? position - previous.Position : default;
+        _state.Position = position;
+        _state.Pressed = down && !previous.Down;
+        _state.Released = !down && previous.Down;
+        _state.Down = down;
+        _hasSample = true;
+        PointerInput.Set(_state);
+    }
+}
