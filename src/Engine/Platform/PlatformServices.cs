@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Platform.Ads;
 using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
@@ -97,6 +98,9 @@ public static class PlatformServices
         _pumpedFrame = Time.FrameCount;
         float dt = Time.UnscaledDeltaTime;
         Calls.Run();
+        // Overlays take the frame's press before they step, so a close lands in the frame it was pressed.
+        ref readonly var pointer = ref PointerInput.Current;
+        if (pointer.Pressed) Overlay.HandlePointer(pointer.Position, true);
         Overlay.UpdateAll(dt);
         (_ads as LocalAdNetwork)?.Tick(dt);
     }
