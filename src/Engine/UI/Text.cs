@@ -11,7 +11,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    string _text = "";
+    string? _text = "";
     float _fontSize = 48f;
     TextAlignment _alignment = TextAlignment.Center;
     Color _outlineColor = Color.Clear;
@@ -24,7 +24,8 @@ public sealed class Text : Graphic
 
     byte[] _utf8 = new byte[32];
     bool _utf8Dirty = true;
-    readonly char[] _numberBuffer = new char[32];
+    readonly char[] _numberBuffer = new char[48];
+    int _numberLength;
     long _shownNumber = long.MinValue;
     string? _shownFormat;
 
@@ -33,28 +34,33 @@ public sealed class Text : Graphic
     /// <summary>The text; "\n" starts a new line.</summary>
     public string Value
     {
-        get => _text;
+        get => _text ??= new string(_numberBuffer, 0, _numberLength);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (_text != null && (ReferenceEquals(value, _text) || value == _text)) return;
             _text = value;
             _utf8Dirty = true;
             _shownNumber = long.MinValue;
         }
     }
 
-    /// <summary>Shows a number in a .NET format ("N0", "D3", …) without allocating when it has not changed.</summary>
+    /// <summary>
+    /// Shows a number in a .NET format ("N0", "D3", …). Allocates nothing: the digits are kept in a buffer and
+    /// <see cref="Value"/> builds a string only when read.
+    /// </summary>
     public void SetNumber(long number, string? format = null, IFormatProvider? provider = null)
     {
-        if (number == _shownNumber && ReferenceEquals(format, _shownFormat) && !_utf8Dirty) return;
+        if (number == _shownNumber && ReferenceEquals(format, _shownFormat) && _text == null) return;
         if (!number.TryFormat(_numberBuffer, out int n, format, provider)) { Value = number.ToString(format, provider); return; }
-        var span = new ReadOnlySpan<char>(_numberBuffer, 0, n);
-        if (!span.SequenceEqual(_text)) _text = new string(span);
+        _numberLength = n;
+        _text = null;
         _shownNumber = number;
         _shownFormat = format;
         _utf8Dirty = true;
     }
+
+    ReadOnlySpan<char> Chars => _text != null ? _text.AsSpan() : new ReadOnlySpan<char>(_numberBuffer, 0, _numberLength);
 
     /// <summary>Font size in canvas units (the height of a line).</summary>
     public float FontSize { get => _fontSize; set => _fontSize = value; }
@@ -75,9 +81,10 @@ public sealed class Text : Graphic
     void EnsureUtf8()
     {
         if (!_utf8Dirty) return;
-        int needed = Encoding.UTF8.GetByteCount(_text) + 1;
+        var chars = Chars;
+        int needed = Encoding.UTF8.GetByteCount(chars) + 1;
         if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(_text, 0, _text.Length, _utf8, 0);
+        int n = Encoding.UTF8.GetBytes(chars, _utf8);
         _utf8[n] = 0;
         _utf8Dirty = false;
     }
@@ -92,7 +99,7 @@ public sealed class Text : Graphic
 
     protected internal override unsafe void Draw(in UiDrawContext ctx)
     {
-        if (_text.Length == 0) return;
+        if (Chars.Length == 0) return;
         var r = ctx.ScreenRect;
         var color = DrawColor(ctx);
         if (color.a <= 0f) return;

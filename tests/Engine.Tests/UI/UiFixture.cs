@@ -51,6 +51,14 @@ internal sealed class UiFixture : IDisposable
         return r;
     }
 
+    /// <summary>A centred image of <paramref name="size"/> that records the events it receives.</summary>
+    public EventRecorder Target(string name, Vector2 size, Vector2 position = default)
+    {
+        var r = Element(name, size, new Vector2(0.5f, 0.5f), position);
+        r.GameObject.AddComponent<Image>();
+        return r.GameObject.AddComponent<EventRecorder>();
+    }
+
     public void Dispose()
     {
         SceneGraph.Reset();

@@ -138,4 +138,21 @@ public sealed class SoundManagerMusicTests : IDisposable
         Assert.False(_sm.BgmPlaying);
         Assert.All(_sm.seChannels, c => Assert.False(c.Busy));
     }
+
+    [Fact]
+    public void SteadyUpdateAllocatesNothing()
+    {
+        _sm.PlayBgm("tuneA", fadeInDuration: 0.5f);
+        _sm.PlaySe("short", loop: true);
+        _sm.PlaySe("tuneB");
+        _f.Step(_sm, 3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            _f.Device.Tick(SoundFixture.Dt, SoundFixture.Dt);
+            _sm.ManualUpdate(SoundFixture.Dt);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(_sm.BgmPlaying);
+    }
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    float _lastDt = 1f / 60f;
+
+    /// <summary>Runs one fixed step of <paramref name="dt"/> seconds (at most 1/60 s for a stable simulation).</summary>
+    public void Step(float dt)
+    {
+        if (_disposed || !(dt > 0f)) return;
+        _lastDt = dt;
+        EnsureSynced();
+        BeginContactStep();
+        _world.Gravity = Physics.Gravity.ToJ();
+        PushMovedTransforms();
+        PrepareBodies(dt);
+        BeforeStep?.Invoke(dt);
+        EnsureSynced();
+
+        _stepping = true;
+        try { _world.Step(dt, false); }
+        finally { _stepping = false; }
+
+        RemoveBrokenJoints();
+        WritePoses();
+        EndTriggerStep();
+        AfterStep?.Invoke(dt);
+    }
+
+    /// <summary>Pushes poses that game code gave to transforms since the last step into the simulation.</summary>
+    void PushMovedTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (pos == rb.SyncedPosition && rot == rb.SyncedRotation) continue;
+            PushPose(rb);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.StaticBody == null) continue;
+            var t = c.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (pos == c.SyncedPosition && rot == c.SyncedRotation) continue;
+            c.StaticBody.Orientation = rot.ToJ();
+            c.StaticBody.Position = pos.ToJ();
+            c.SyncedPosition = pos;
+            c.SyncedRotation = rot;
+        }
+    }
+
+    /// <summary>Drive velocities for kinematic moves and drag for dynamic bodies.</summary>
+    void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.IsKinematic)
+            {
+                rb.DrivenThisStep = rb.HasMoveTarget || rb.HasRotateTarget;
+                if (!rb.DrivenThisStep) continue;
+                var rot = body.Orientation.ToN();
+                var targetRot = rb.HasRotateTarget ? rb.MoveTargetRotation : rot;
+                var targetPos = rb.HasMoveTarget ? rb.MoveTargetPosition : body.Position.ToN() - Vector3.Transform(rb.ComLocal, rot);
+                var targetCom = targetPos + Vector3.Transform(rb.ComLocal, targetRot);
+                body.Velocity = ((targetCom - body.Position.ToN()) / dt).ToJ();
+                body.AngularVelocity = (AngularVelocityBetween(rot, targetRot) / dt).ToJ();
+                rb.HasMoveTarget = rb.HasRotateTarget = false;
+                continue;
+            }
+            rb.ApplyPendingForces(dt);
+            if (!body.IsActive) continue;
+            if (rb.Drag > 0f) body.Velocity *= 1f / (1f + rb.Drag * dt);
+            if (rb.AngularDrag > 0f) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+        }
+    }
+
+    /// <summary>Rotation vector (axis × angle in radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var v = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = v.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, dq.W);
+        return v / s * angle;
+    }
+
+    /// <summary>Writes the poses of moving bodies into their transforms, parents first.</summary>
+    void WritePoses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (!body.IsActive && !rb.DrivenThisStep) continue;
+            var rot = body.Orientation.ToN();
+            var pos = body.Position.ToN() - Vector3.Transform(rb.ComLocal, rot);
+            rb.Transform.SetPositionAndRotation(pos, rot);
+        }
+        // Read back once all are written: a child's world pose depends on its parent's write.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.Transform;
+            rb.SyncedPosition = t.Position;
+            rb.SyncedRotation = t.Rotation;
+            if (rb.DrivenThisStep)
+            {
+                rb.DrivenThisStep = false;
+                rb.Body!.Velocity = JVector.Zero;
+                rb.Body.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+}

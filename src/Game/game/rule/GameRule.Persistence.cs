@@ -1,0 +1,32 @@
+using Engine.Core;
+
+public sealed partial class GameRule
+{
+    public const string PrefsGameData = "Prefs_GameData";
+    /// <summary>Where unreadable saved text is kept, so a new record never destroys the only copy.</summary>
+    public const string PrefsGameDataUnreadable = "Prefs_GameData.unreadable";
+
+    public void Save()
+    {
+        Preferences.SetString(PrefsGameData, GameDataJson.Write(_gameData));
+        Preferences.Save();
+    }
+
+    public void Load()
+    {
+        var text = Preferences.GetString(PrefsGameData, "");
+        if (string.IsNullOrEmpty(text))
+        {
+            _gameData = new GameData();
+            return;
+        }
+        if (GameDataJson.TryRead(text, out var data, out var problem))
+        {
+            _gameData = data;
+            return;
+        }
+        Preferences.SetString(PrefsGameDataUnreadable, text);
+        Log.Warning($"[GameRule] Saved game data could not be read ({problem}); kept it under \"{PrefsGameDataUnreadable}\" and started a new record.");
+        _gameData = data;
+    }
+}

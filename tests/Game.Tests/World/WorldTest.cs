@@ -1,0 +1,55 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.Scene;
+using Tamvo.HyperCasual;
+
+namespace Game.Tests.World;
+
+/// <summary>
+/// Fresh engine state for one test of the level world: empty scene, normal time, default debug parameters and
+/// the A/B switches at their game values (a test may flip one with <see cref="SetAbTests"/>).
+/// </summary>
+public abstract class WorldTest : IDisposable
+{
+    protected readonly EngineLoop Loop = new();
+    protected readonly AbTests AbTests;
+
+    protected WorldTest()
+    {
+        SceneGraph.Reset();
+        Time.Reset();
+        Application.Reset();
+        Preferences.Open(null);
+        PlatformServices.Reset();
+        Log.ResetCounters();
+        Log.ConsoleEnabled = false;
+        new DebugParameters().SetGlobal();
+
+        var service = new GameObject("SystemService").AddComponent<SystemService>();
+        service.ManualStart(null);
+        AbTests = new AbTests(service);
+        AbTests.RegisterAsGlobal(); // replaces an earlier test's instance
+        AbTests.InitializeAfterEntry();
+    }
+
+    protected void SetAbTests(bool? hitStop = null, bool? ballSe = null)
+    {
+        if (hitStop is bool h) AbTests.testHitStop = h;
+        if (ballSe is bool s) AbTests.testBallSe = s;
+    }
+
+    /// <summary>Runs whole engine frames of <paramref name="dt"/> seconds.</summary>
+    protected void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Loop.Frame(dt);
+    }
+
+    public virtual void Dispose()
+    {
+        SceneGraph.Reset();
+        PlatformServices.Reset();
+        Time.Reset();
+        Log.ConsoleEnabled = true;
+    }
+}
