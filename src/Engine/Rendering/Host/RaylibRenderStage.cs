@@ -1,0 +1,69 @@
+using Engine.Core;
+using Engine.Runtime;
+using RL = Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The frame's drawing: the main camera's 3D scene into a target of window size × <see cref="Screen.RenderScale"/>,
+/// stretched to the window, then <see cref="ScreenPasses.DrawAll"/> (UI, overlays), then present. At the highest
+/// quality with full render scale the scene is drawn straight into the multisampled window instead. Without a
+/// window it only drops the queued lines.
+/// </summary>
+public sealed class RaylibRenderStage : IRenderStage
+{
+    RenderTexture? _target;
+
+    /// <summary>Frames presented so far.</summary>
+    public int FramesRendered { get; private set; }
+
+    /// <summary>Size of the 3D target of the last frame (the window size when drawn directly).</summary>
+    public (int Width, int Height) SceneSize { get; private set; }
+
+    public void Render()
+    {
+        if (!Screen.HasWindow || !Window.IsOpen)
+        {
+            Lines.Expire();
+            return;
+        }
+        Window.SyncSize();
+        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        int sw = Math.Max(1, (int)MathF.Round(w * Screen.RenderScale)), sh = Math.Max(1, (int)MathF.Round(h * Screen.RenderScale));
+        bool direct = sw == w && sh == h && (Screen.QualityLevel >= 2 || !Window.HasMsaa);
+
+        RL.Raylib.BeginDrawing();
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.FogColor));
+            Lines.Expire();
+            SceneSize = (w, h);
+        }
+        else if (direct)
+        {
+            SceneRenderer.Render(cam, w, h);
+            SceneSize = (w, h);
+        }
+        else
+        {
+            if (_target == null || _target.Width != sw || _target.Height != sh)
+            {
+                _target?.Dispose();
+                _target = new RenderTexture(sw, sh) { Name = "Scene", FilterMode = FilterMode.Bilinear };
+            }
+            _target.Begin();
+            SceneRenderer.Render(cam, sw, sh);
+            _target.End();
+            var rt = _target.Target;
+            // render targets are stored bottom-up: a negative source height flips them upright
+            RL.Raylib.DrawTexturePro(rt.Texture, new RL.Rectangle(0, 0, sw, -sh), new RL.Rectangle(0, 0, w, h),
+                System.Numerics.Vector2.Zero, 0f, RL.Color.White);
+            SceneSize = (sw, sh);
+        }
+        ScreenPasses.DrawAll();
+        Window.TakePendingScreenshot();
+        RL.Raylib.EndDrawing();
+        FramesRendered++;
+    }
+}

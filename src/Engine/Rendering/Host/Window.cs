@@ -1,0 +1,129 @@
+using Engine.Core;
+using RL = Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The native window (one per process): open, close, resize tracking and screenshots. Keeps
+/// <see cref="Screen.Width"/>, <see cref="Screen.Height"/> and <see cref="Screen.HasWindow"/> current. Main thread only.
+/// </summary>
+public static class Window
+{
+    static string? _pendingScreenshot;
+
+    /// <summary>True while the window is open.</summary>
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>True when the window was created with multisampling.</summary>
+    public static bool HasMsaa { get; private set; }
+
+    /// <summary>
+    /// Whether a display is reachable. Opening a window without one crashes the native library, so hosts and
+    /// tests check this first (on Linux: DISPLAY or WAYLAND_DISPLAY must be set).
+    /// </summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window; false (with a logged warning) when there is no display or it fails.</summary>
+    public static bool Open(int width, int height, string title, bool resizable = true, bool msaa = true, bool vsync = false)
+    {
+        if (IsOpen) return true;
+        if (!DisplayAvailable)
+        {
+            Log.Warning("[Window] No display available; running without a window.");
+            return false;
+        }
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = (RL.ConfigFlags)0;
+        if (resizable) flags |= RL.ConfigFlags.ResizableWindow;
+        if (msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(width, height, title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Log.Error("[Window] The window could not be created.");
+            return false;
+        }
+        // Escape belongs to the game (back buttons), not to raylib's close shortcut
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        IsOpen = true;
+        HasMsaa = msaa;
+        Screen.HasWindow = true;
+        SyncSize();
+        var dpi = RL.Raylib.GetWindowScaleDPI();
+        Screen.Dpi = 96f * MathF.Max(1f, dpi.X);
+        return true;
+    }
+
+    /// <summary>Frees every GPU resource, then closes the window. CPU data (meshes, texture pixels) stays usable.</summary>
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        GpuResources.ReleaseAll();
+        RL.Raylib.CloseWindow();
+        IsOpen = false;
+        Screen.HasWindow = false;
+    }
+
+    /// <summary>True once the user asked to close the window (close button).</summary>
+    public static bool ShouldClose => IsOpen && RL.Raylib.WindowShouldClose();
+
+    /// <summary>Copies the window size into <see cref="Screen"/> when it changed (called by the render stage each frame).</summary>
+    public static void SyncSize()
+    {
+        if (!IsOpen) return;
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height))
+        {
+            Screen.Width = w;
+            Screen.Height = h;
+        }
+    }
+
+    /// <summary>Sets the window size (windowed mode).</summary>
+    public static void SetSize(int width, int height)
+    {
+        if (!IsOpen) return;
+        RL.Raylib.SetWindowSize(width, height);
+        SyncSize();
+    }
+
+    /// <summary>Asks the render stage to save the next finished frame as a PNG at <paramref name="path"/>.</summary>
+    public static void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>True while a requested screenshot has not been written yet.</summary>
+    public static bool ScreenshotPending => _pendingScreenshot != null;
+
+    /// <summary>Raised with the path after a requested screenshot was written (or with null when writing failed).</summary>
+    public static event Action<string?>? ScreenshotSaved;
+
+    /// <summary>
+    /// Saves what has been drawn into the window so far this frame as a PNG (call between the start and end of a
+    /// frame, e.g. from a screen pass). Returns false without a window or when the file cannot be written.
+    /// </summary>
+    public static bool SaveScreenshot(string path)
+    {
+        if (!IsOpen) return false;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        RL.Rlgl.DrawRenderBatchActive();
+        var img = RL.Raylib.LoadImageFromScreen();
+        try { return RL.Raylib.ExportImage(img, path); }
+        finally { RL.Raylib.UnloadImage(img); }
+    }
+
+    internal static void TakePendingScreenshot()
+    {
+        var path = _pendingScreenshot;
+        if (path == null) return;
+        _pendingScreenshot = null;
+        bool ok;
+        try { ok = SaveScreenshot(path); }
+        catch (IOException e) { Log.Error($"[Window] Screenshot '{path}' failed: {e.Message}"); ok = false; }
+        if (!ok) Log.Error($"[Window] Screenshot '{path}' could not be written.");
+        ScreenshotSaved?.Invoke(ok ? path : null);
+    }
+}
