@@ -3,13 +3,18 @@ namespace Engine.Rope;
 /// <summary>How a rope is built: its path, the spacing and size of its particles and their mass.</summary>
 public sealed class RopeBlueprint
 {
-    public RopePath Path = new();
+    RopePath _path = new();
+    float _resolution = 0.1f;
+    float _particleRadius = 0.03f;
+    float _particleMass = 0.01f;
+
+    public RopePath Path { get => _path; set => _path = value ?? new RopePath(); }
     /// <summary>Distance between neighbouring particles when built (metres).</summary>
-    public float Resolution = 0.1f;
+    public float Resolution { get => _resolution; set => _resolution = value; }
     /// <summary>Particle radius: the rope's thickness for collisions and drawing is twice this.</summary>
-    public float ParticleRadius = 0.03f;
+    public float ParticleRadius { get => _particleRadius; set => _particleRadius = MathF.Max(0f, value); }
     /// <summary>Mass of one particle (kg); light compared with what hangs on the rope.</summary>
-    public float ParticleMass = 0.01f;
+    public float ParticleMass { get => _particleMass; set => _particleMass = MathF.Max(1e-6f, value); }
 }
 
 /// <summary>A named set of particles of a built rope; the rope makes one group per control point, in path order.</summary>

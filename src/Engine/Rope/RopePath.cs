@@ -5,17 +5,22 @@ namespace Engine.Rope;
 /// <summary>A named point of a rope's path, in the rope object's local space.</summary>
 public sealed class RopeControlPoint
 {
-    public string Name = "";
-    public Vector3 Position;
+    string _name = "";
+    Vector3 _position;
 
     public RopeControlPoint() { }
-    public RopeControlPoint(string name, Vector3 position) { Name = name; Position = position; }
+    public RopeControlPoint(string name, Vector3 position) { _name = name; _position = position; }
+
+    public string Name { get => _name; set => _name = value ?? ""; }
+    public Vector3 Position { get => _position; set => _position = value; }
 }
 
 /// <summary>The polyline a rope is laid along when it is built: control points in order, each with a name.</summary>
 public sealed class RopePath
 {
-    public List<RopeControlPoint> ControlPoints = new();
+    List<RopeControlPoint> _controlPoints = new();
+
+    public List<RopeControlPoint> ControlPoints => _controlPoints;
 
     public int ControlPointCount => ControlPoints.Count;
     public string GetName(int index) => ControlPoints[index].Name;
