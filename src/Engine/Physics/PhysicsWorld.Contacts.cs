@@ -30,11 +30,14 @@ public sealed partial class PhysicsWorld
     readonly List<Collision> _deliveries = new();
 
     readonly object _triggerLock = new();
-    Dictionary<long, (Collider A, Collider B)> _triggerNow = new();
-    Dictionary<long, (Collider A, Collider B)> _triggerPrev = new();
+    Dictionary<long, TriggerPair> _triggerNow = new();
+    Dictionary<long, TriggerPair> _triggerPrev = new();
     readonly List<(Collider A, Collider B)> _triggerEnters = new();
     readonly List<(Collider A, Collider B)> _triggerExits = new();
     readonly List<long> _scratchKeys = new();
+
+    /// <summary>An overlapping trigger pair; <see cref="Missed"/> counts steps in which it was not seen.</summary>
+    record struct TriggerPair(Collider A, Collider B, int Missed);
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -160,7 +163,8 @@ public sealed partial class PhysicsWorld
         c.ThisCollider = sideA ? p.A : p.B;
         c.Collider = sideA ? p.B : p.A;
         c.Rigidbody = c.Collider.Owner;
-        c.Impulse = sideA ? p.Impulse : -p.Impulse;
+        // Jitter's contact normal points so that a positive impulse pushes body 1 against it.
+        c.Impulse = sideA ? -p.Impulse : p.Impulse;
         c.RelativeVelocity = sideA ? p.RelativeVelocity : -p.RelativeVelocity;
     }
 
@@ -169,7 +173,8 @@ public sealed partial class PhysicsWorld
         if (valid == 0 || forA.ContactCount >= Collision.MaxContacts) return;
         var p1 = body1 + contact.RelativePosition1.ToN();
         var p2 = body2 + contact.RelativePosition2.ToN();
-        var n = contact.Normal.ToN();
+        // Normal as seen from body 1: from body 2 towards body 1, the way body 1 is pushed.
+        var n = -contact.Normal.ToN();
         float separation = Vector3.Dot(p1 - p2, n);
         var point = (p1 + p2) * 0.5f;
         forA.ContactBuffer[forA.ContactCount++] = new ContactPoint
@@ -203,23 +208,25 @@ public sealed partial class PhysicsWorld
         long key = PairKey(a.Id, b.Id);
         lock (_triggerLock)
         {
-            if (!_triggerNow.ContainsKey(key)) _triggerNow[key] = a.Id < b.Id ? (a, b) : (b, a);
+            if (!_triggerNow.ContainsKey(key)) _triggerNow[key] = a.Id < b.Id ? new TriggerPair(a, b, 0) : new TriggerPair(b, a, 0);
         }
     }
 
     void EndTriggerStep()
     {
-        // A pair whose bodies are all asleep or static was not tested this step: it still overlaps.
         foreach (var kv in _triggerPrev)
         {
             if (_triggerNow.ContainsKey(kv.Key)) continue;
-            var (a, b) = kv.Value;
+            var (a, b, missed) = kv.Value;
             if (a.World != this || b.World != this) continue;
-            if (!IsAwake(a) && !IsAwake(b)) _triggerNow[kv.Key] = kv.Value;
-            else _triggerExits.Add(kv.Value);
+            // A pair whose bodies all sleep is not tested: it still overlaps. A pair may also go untested for a
+            // step while a body wakes up, so it only ends after two steps unseen.
+            if (!IsAwake(a) && !IsAwake(b)) _triggerNow[kv.Key] = kv.Value with { Missed = 0 };
+            else if (missed == 0) _triggerNow[kv.Key] = kv.Value with { Missed = 1 };
+            else _triggerExits.Add((a, b));
         }
         foreach (var kv in _triggerNow)
-            if (!_triggerPrev.ContainsKey(kv.Key)) _triggerEnters.Add(kv.Value);
+            if (!_triggerPrev.ContainsKey(kv.Key)) _triggerEnters.Add((kv.Value.A, kv.Value.B));
         // Dictionary order depends on history; sort so that delivery order is repeatable.
         SortPairs(_triggerEnters);
         SortPairs(_triggerExits);
@@ -262,7 +269,7 @@ public sealed partial class PhysicsWorld
             if (_pending[i].A == c || _pending[i].B == c) _pending.RemoveAt(i);
     }
 
-    void ForgetPairs(Dictionary<long, (Collider A, Collider B)> pairs, Collider c)
+    void ForgetPairs(Dictionary<long, TriggerPair> pairs, Collider c)
     {
         _scratchKeys.Clear();
         foreach (var kv in pairs)

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Scene;
+
+namespace Engine.Tests.PhysicsTests;
+
+using Physics = Engine.Physics.Physics;
+
+public class JointTests
+{
+    sealed class BreakRecorder : Component, IJointBreakHandler
+    {
+        public float? Force;
+        public void OnJointBreak(float breakForce) => Force = breakForce;
+    }
+
+    [Theory]
+    [InlineData(30f, false)]
+    [InlineData(15f, false)]
+    [InlineData(5f, true)]
+    public void Joint_holding_a_weight_breaks_only_above_its_break_force(float breakForce, bool breaks)
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box(new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 1f);
+        var recorder = box.GameObject.AddComponent<BreakRecorder>();
+        var joint = box.GameObject.AddComponent<FixedJoint>();
+        joint.BreakForce = breakForce;
+
+        scene.Advance(1f);
+
+        Assert.Equal(breaks, joint.IsDestroyed);
+        Assert.Equal(breaks, recorder.Force.HasValue);
+        if (breaks)
+        {
+            Assert.True(box.Transform.Position.Y < 2f);
+            Assert.True(recorder.Force > 5f);
+        }
+        else
+        {
+            Assert.Equal(5f, box.Transform.Position.Y, 2);
+            // The joint carries the weight, m·g.
+            Assert.Equal(9.81f, joint.CurrentForce, 0);
+        }
+    }
+
+    [Fact]
+    public void A_blow_above_the_break_force_breaks_a_glue_joint_and_a_gentle_one_does_not()
+    {
+        using var scene = new PhysicsScene();
+        Physics.Gravity = Vector3.Zero;
+        var a = scene.Box(new Vector3(0, 0, 0), Vector3.One, name: "A");
+        var b = scene.Box(new Vector3(1, 0, 0), Vector3.One, name: "B");
+        var joint = b.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = a;
+        joint.LockAll();
+        joint.BreakForce = 100f;
+        scene.Advance(0.1f);
+
+        b.AddForce(new Vector3(0.5f, 0, 0), ForceMode.Impulse);   // about 0.25 N·s on the joint within a substep: far below
+        scene.Advance(0.5f);
+        Assert.False(joint.IsDestroyed);
+        Assert.Equal(1f, b.Transform.Position.X - a.Transform.Position.X, 2);
+
+        b.AddForce(new Vector3(20f, 0, 0), ForceMode.Impulse);
+        scene.Advance(0.5f);
+        Assert.True(joint.IsDestroyed);
+        // The step in which it broke still passed part of the blow on; afterwards the two move apart freely.
+        b.AddForce(new Vector3(4f, 0, 0), ForceMode.Impulse);
+        scene.Advance(0.5f);
+        Assert.True(b.Transform.Position.X - a.Transform.Position.X > 2f);
+    }
+
+    [Fact]
+    public void Locked_configurable_joint_holds_pose_against_gravity()
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box(new Vector3(0, 3, 0), new Vector3(2, 0.2f, 0.2f), mass: 2f);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        var joint = box.GameObject.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(-1, 0, 0);
+        joint.LockAll();
+
+        scene.Advance(2f);
+
+        var rot = box.Transform.Rotation;
+        Assert.True(Quaternion.Dot(rot, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f)) > 0.999f, $"rotated to {rot}");
+        Assert.True(Vector3.Distance(box.Transform.TransformPoint(new Vector3(-1, 0, 0)), new Vector3(-0.955f, 2.704f, 0)) < 0.02f);
+    }
+
+    [Fact]
+    public void Character_joint_keeps_the_swing_inside_its_cone()
+    {
+        using var scene = new PhysicsScene();
+        var limb = new GameObject("Limb");
+        limb.Transform.Position = new Vector3(0, 4, 0);
+        var capsule = limb.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.1f;
+        capsule.Height = 1f;
+        var rb = limb.AddComponent<Rigidbody>();
+        var joint = limb.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(0, 0.5f, 0);
+        joint.Axis = Vector3.UnitY;
+        joint.Swing1Limit = 30f;
+        joint.Swing2Limit = 30f;
+        scene.Advance(0.1f);
+
+        float maxAngle = 0f;
+        rb.AddForceAtPosition(new Vector3(6f, 0, 0), limb.Transform.TransformPoint(new Vector3(0, -0.5f, 0)), ForceMode.Impulse);
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Advance(PhysicsScene.FrameTime);
+            var up = limb.Transform.Up;
+            maxAngle = MathF.Max(maxAngle, MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI);
+        }
+
+        Assert.InRange(maxAngle, 20f, 34f);
+        Assert.True(Vector3.Distance(limb.Transform.TransformPoint(new Vector3(0, 0.5f, 0)), new Vector3(0, 4.5f, 0)) < 0.03f);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Joined_bodies_collide_only_when_asked(bool enableCollision, bool stayOverlapped)
+    {
+        using var scene = new PhysicsScene();
+        Physics.Gravity = Vector3.Zero;
+        var a = scene.Box(new Vector3(0, 0, 0), Vector3.One, name: "A");
+        var b = scene.Box(new Vector3(0.5f, 0, 0), Vector3.One, name: "B");
+        var joint = b.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = a;
+        joint.EnableCollision = enableCollision;
+
+        scene.Advance(1f);
+
+        float gap = b.Transform.Position.X - a.Transform.Position.X;
+        Assert.Equal(stayOverlapped, gap < 0.6f);
+    }
+}
