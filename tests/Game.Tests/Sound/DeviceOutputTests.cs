@@ -99,8 +99,11 @@ public sealed class DeviceOutputTests : IDisposable
     {
         using var capture = new AlsaCapture(deviceWorks: false);
         using var log = new LogCapture();
+        var standIn = AudioDevice.CurrentOrSilent();  // something played before the host opened the device
         var device = AudioDevice.Open(headless: false);
         Assert.True(device.IsSilent);
+        Assert.True(standIn.IsDisposed);
+        Assert.Same(device, AudioDevice.Current);
         var (sm, player) = GameSound();
         float length = player.GetSoundLength(global::Sound.LevelComplete);
         int channel = player.PlayOnShot(global::Sound.LevelComplete);
