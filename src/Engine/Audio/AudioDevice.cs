@@ -16,6 +16,7 @@ public sealed class AudioDevice : IFrameSystem, IDisposable
 
     readonly List<AudioVoice> _voices = new();
     readonly List<RaylibClipData> _nativeClips = new();
+    bool _implicit;
 
     AudioDevice(bool silent) => IsSilent = silent;
 
@@ -36,6 +37,12 @@ public sealed class AudioDevice : IFrameSystem, IDisposable
     /// </summary>
     public static AudioDevice Open(bool headless)
     {
+        if (Current is { _implicit: true } standIn)
+        {
+            // A stand-in opened before the host: keep it for headless runs, give way to real hardware.
+            if (headless) { standIn._implicit = false; return standIn; }
+            standIn.Dispose();
+        }
         if (Current != null) return Current;
         AudioClip.RegisterLoader();
         bool silent = headless || !TryOpenHardware();
@@ -48,8 +55,10 @@ public sealed class AudioDevice : IFrameSystem, IDisposable
     public static AudioDevice CurrentOrSilent()
     {
         if (Current != null) return Current;
-        Log.Info("AudioDevice: not opened by the host; using a silent device.");
-        return Open(headless: true);
+        Log.Info("AudioDevice: not opened by the host yet; using a silent device until it is.");
+        var device = Open(headless: true);
+        device._implicit = true;
+        return device;
     }
 
     static bool TryOpenHardware()
@@ -57,7 +66,10 @@ public sealed class AudioDevice : IFrameSystem, IDisposable
         try
         {
             AlsaQuiet.Install();
+            // The outcome is reported in one line of our own log; raylib's own lines would repeat it.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady()) return false;
             Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
             return true;

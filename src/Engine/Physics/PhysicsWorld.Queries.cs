@@ -90,4 +90,23 @@ public sealed partial class PhysicsWorld
 
     // A ray starting inside a shape reports lambda 0 with a zero normal; such hits are skipped.
     bool RayPost(DynamicTree.RayCastResult result) => !(result.Lambda <= 0f && result.Normal.LengthSquared() == 0f);
+
+    /// <summary>Solid colliders whose bounds touch <paramref name="bounds"/> on the given layers, appended to <paramref name="results"/> in a repeatable order.</summary>
+    internal void SolidCollidersInBounds(Bounds bounds, int layerMask, List<Collider> results)
+    {
+        if (_disposed) return;
+        EnsureSynced();
+        _queryHits.Clear();
+        var box = new JBoundingBox(bounds.Min.ToJ(), bounds.Max.ToJ());
+        var sink = new ProxySink { Hits = _queryHits };
+        _world.DynamicTree.Query(ref sink, in box);
+        SortProxies(_queryHits);
+        for (int i = 0; i < _queryHits.Count; i++)
+        {
+            if (_queryHits[i] is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
+            if (c.IsTrigger || ((1 << c.GameObject.Layer) & layerMask) == 0) continue;
+            results.Add(c);
+        }
+        _queryHits.Clear();
+    }
 }

@@ -28,6 +28,12 @@ public sealed class Canvas : Component
     /// </summary>
     public static Func<Vector3, Vector2?>? WorldToScreen { get; set; }
 
+    /// <summary>
+    /// This canvas's own projection (world point to window pixels, null behind the camera), for a world-space canvas
+    /// seen through a camera of its own; when null <see cref="WorldToScreen"/> is used.
+    /// </summary>
+    public Func<Vector3, Vector2?>? Projection { get; set; }
+
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> Active => _active;
 
@@ -104,7 +110,7 @@ public sealed class Canvas : Component
         }
         else
         {
-            var projected = WorldToScreen?.Invoke(Transform.Position);
+            var projected = (Projection ?? WorldToScreen)?.Invoke(Transform.Position);
             if (projected == null) { frame = default; return false; }
             var rect = Rect;
             var size = rect.SizeDelta;

@@ -23,6 +23,17 @@ public sealed class UiFont
     /// <summary>A font loaded from a .ttf/.otf file on first use.</summary>
     public static UiFont FromFile(string file) => new(file);
 
+    /// <summary>Resource loader: "Fonts/Title" loads content/Fonts/Title.ttf (or .otf).</summary>
+    public static object? LoadFromContent(string resourcePath)
+    {
+        foreach (var ext in new[] { ".ttf", ".otf" })
+        {
+            var file = Content.ContentPath.Resolve(resourcePath, ext);
+            if (file != null && File.Exists(file)) return FromFile(file);
+        }
+        return null;
+    }
+
     /// <summary>The bold sans-serif system font (or raylib's font when none is found).</summary>
     public static UiFont Default => _default ??= new UiFont(FindSystemFont());
 
@@ -56,13 +67,14 @@ public sealed class UiFont
         return _font;
     }
 
-    /// <summary>Printable ASCII, Latin-1 and a few symbols games show (currency, arrows, stars, ticks).</summary>
+    /// <summary>Printable ASCII, Latin-1, arrows and the symbols game buttons use (stars, ticks, crosses, shapes).</summary>
     static int[] Codepoints()
     {
         var list = new List<int>(260);
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        foreach (var c in "€…•×÷←↑→↓★☆✓✔♥–—‘’“”") list.Add(c);
+        for (int c = 0x2190; c <= 0x21FF; c++) list.Add(c); // arrows, including the retry circle arrows
+        foreach (var c in "€…•–—‘’“”™●○■□▲▶▼◀★☆♥✓✔✕✖✗✘") list.Add(c);
         return list.ToArray();
     }
 

@@ -14,6 +14,12 @@ public sealed class UiStage : IUiStage
     public void Dispatch()
     {
         UpdateLayout();
+        // A platform overlay (ad, prompt) covers the game: the game's UI sees no pointer while it is open.
+        if (Engine.Platform.Overlays.Overlay.IsBlockingInput)
+        {
+            Events.CancelPress();
+            return;
+        }
         Events.Process(in PointerInput.Current);
     }
 

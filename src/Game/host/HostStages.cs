@@ -1,21 +1,99 @@
+using Engine.Audio;
+using Engine.Input;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace Game.Host;
 
 /// <summary>Creates the engine stages the loop needs (input, UI, physics, render, audio) for a windowed or headless run.</summary>
 public static class HostStages
 {
+    static PhysicsWorld? _physics;
+    static AudioDevice? _audio;
+    static UiRenderer? _uiRenderer;
+    static RaylibRenderStage? _renderStage;
+
+    /// <summary>The synthetic pointer of a bot-driven or headless run; null when the mouse drives input.</summary>
+    public static SyntheticPointer? Synthetic { get; private set; }
+
     public static void Attach(EngineLoop loop, HostOptions o)
     {
+        if (!o.Headless)
+        {
+            if (!Window.Open(o.Width, o.Height, "Swing Smash", resizable: true))
+                throw new InvalidOperationException("No display to open the game window on; use --headless.");
+            _renderStage = new RaylibRenderStage();
+            loop.Renderer = _renderStage;
+            Canvas.WorldToScreen = WorldToScreen;
+        }
+
+        PhysicsWorld.Reset();
+        _physics = PhysicsWorld.GetOrCreate();
+        loop.Physics = _physics;
+
+        IPointerSource pointer;
+        if (o.Headless || o.Autoplay)
+        {
+            Synthetic = new SyntheticPointer();
+            pointer = Synthetic;
+        }
+        else
+        {
+            Synthetic = null;
+            pointer = new RaylibPointerSource();
+        }
+        PointerInput.Reset();
+        loop.Input = new InputStage(pointer);
+        loop.Ui = new UiStage();
+
+        Tweens.Reset();
+        loop.AddSystem(new TweenRunner());
+
+        _audio = AudioDevice.Open(o.Headless);
+        loop.AddSystem(_audio);
+
+        if (!o.Headless)
+        {
+            _uiRenderer = new UiRenderer();
+            ScreenPasses.Add(_uiRenderer);
+        }
     }
 
-    public static bool WindowShouldClose() => false;
+    static System.Numerics.Vector2? WorldToScreen(System.Numerics.Vector3 world)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var s = cam.WorldToScreenPoint(world);
+        return s.Z > 0f ? new System.Numerics.Vector2(s.X, s.Y) : null;
+    }
 
+    public static bool WindowShouldClose() => Window.ShouldClose;
+
+    /// <summary>Draws the current state once more and saves it as PNG.</summary>
     public static void SaveScreenshot(string path)
     {
+        if (_renderStage == null) return;
+        Window.RequestScreenshot(path);
+        _renderStage.Render();
     }
 
     public static void Detach()
     {
+        _renderStage = null;
+        Canvas.WorldToScreen = null;
+        Window.Close();
+        if (_uiRenderer != null) ScreenPasses.Remove(_uiRenderer);
+        _uiRenderer = null;
+        Tweens.Reset();
+        _audio?.Dispose();
+        _audio = null;
+        _physics?.Dispose();
+        PhysicsWorld.Reset();
+        _physics = null;
+        Synthetic = null;
     }
 }

@@ -1,19 +1,65 @@
 using Engine.Core;
+using Engine.Scene;
+using Engine.Templates;
 
 namespace Tamvo.HyperCasual;
 
 public partial class SystemService
 {
-    readonly List<(string label, Action action)> _pendingDebugButtons = new();
+    /// <summary>Adds a button to the debug menu, creating the (hidden) menu first if needed.</summary>
+    public void AddDebugButton(string label, Action action) => EnsureDebugMenu().AddButton(label, action);
 
-    /// <summary>Adds a button to the debug menu.</summary>
-    public void AddDebugButton(string label, Action action)
+    /// <summary>Opens the debug menu (the hidden command's match).</summary>
+    public void ShowDebugMenu() => EnsureDebugMenu().Show();
+
+    /// <summary>The debug menu, or null before its first use.</summary>
+    public DebugMenuBase? debugMenu => _debugMenu;
+    public FpsView? fpsView => _fpsView;
+
+    DebugMenuBase EnsureDebugMenu()
     {
-        // Kept until the menu exists; the menu takes them when it is first created.
-        _pendingDebugButtons.Add((label, action));
+        if (_debugMenu is { IsDestroyed: false }) return _debugMenu;
+        DebugMenuBase? menu = null;
+        if (_debugMenuTemplate != null)
+        {
+            var go = _debugMenuTemplate.Instantiate(_canvasTransform);
+            menu = go?.GetComponentInChildren<DebugMenuBase>(true);
+            if (go != null && menu == null) Log.Error($"[SystemService] debug menu template '{_debugMenuTemplate.ResourcePath}' has no DebugMenuBase; using a plain menu.");
+        }
+        if (menu == null)
+        {
+            // The menu draws itself, so a plain object serves when the template is missing.
+            var go = new GameObject("DebugMenu");
+            if (_canvasTransform != null) go.Transform.SetParent(_canvasTransform, false);
+            menu = go.AddComponent<DebugMenuBase>();
+        }
+        _debugMenu = menu;
+        menu.ManualStart(this);
+        return menu;
     }
 
-    public void SetEnableFpsView(bool enabled) { }
+    /// <summary>Shows the frame-rate overlay (created on first use) or hides it.</summary>
+    public void SetEnableFpsView(bool enabled)
+    {
+        if (!enabled)
+        {
+            _fpsView?.Hide();
+            return;
+        }
+        if (_fpsView is not { IsDestroyed: false })
+        {
+            var go = Template.Load(FpsView.TemplatePath)?.Instantiate(_canvasTransform);
+            _fpsView = go?.GetComponentInChildren<FpsView>(true);
+            if (_fpsView == null)
+            {
+                Log.Error($"[SystemService] '{FpsView.TemplatePath}' missing or without an FpsView; using a plain one.");
+                var plain = new GameObject("FpsView");
+                if (_canvasTransform != null) plain.Transform.SetParent(_canvasTransform, false);
+                _fpsView = plain.AddComponent<FpsView>();
+            }
+        }
+        _fpsView.Show(this);
+    }
 
     /// <summary>Stores <paramref name="data"/> as JSON in the user data slot and saves.</summary>
     public bool SaveUserData<T>(T data)

@@ -8,7 +8,7 @@ public partial class SystemService
     /// <summary>Remembers the level's start time and frame; optionally reports the level start.</summary>
     public void OnLevelStart(bool sendAnalyticsEvent)
     {
-        _levelStartTime = DateTime.Now;
+        _levelClock.StartLevel();
         _levelStartFrame = Time.FrameCount;
         if (sendAnalyticsEvent) SendLevelStartEvent();
     }
@@ -21,7 +21,7 @@ public partial class SystemService
 
     void EndLevel(string logHead, bool sendAnalyticsEvent, bool failed)
     {
-        double t = (DateTime.Now - _levelStartTime).TotalSeconds;
+        double t = _levelClock.LevelSeconds;
         int frames = Time.FrameCount - _levelStartFrame;
         // A level ended in the frame it started has no frame time to speak of.
         double perFrame = frames > 0 ? t / frames : 0;

@@ -9,7 +9,6 @@ public sealed partial class SoundManager
     public sealed class Channel : IDisposable
     {
         readonly GameObject _gameObject;
-        float _fadeCeiling;
 
         internal Channel(GameObject gameObject, AudioSource source)
         {
@@ -66,7 +65,6 @@ public sealed partial class SoundManager
                 fadeSpeed = (baseVolume - silenceDb) / fadeDuration;
                 fadedVolume = silenceDb;
                 // A fade-in ends at the requested level, not above it.
-                _fadeCeiling = Math.Min(baseVolume, 0f);
             }
             source.Volume = FromDecibel(fadedVolume + volumeModifier);
 
@@ -118,7 +116,8 @@ public sealed partial class SoundManager
             float step = fadeSpeed * deltaTime;
             // A zero-length fade has an infinite speed: it lands on its end even in a zero time step.
             if (float.IsNaN(step)) step = fadeSpeed;
-            float ceiling = fadeSpeed > 0f ? _fadeCeiling : 0f;
+            // a fade-in keeps rising past the requested level up to full level (0 dB)
+            const float ceiling = 0f;
             fadedVolume = Math.Max(silenceDb, Math.Min(fadedVolume + step, ceiling));
             if (fadeSpeed > 0f)
             {

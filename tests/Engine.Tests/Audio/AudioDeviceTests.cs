@@ -57,4 +57,19 @@ public class AudioDeviceTests : AudioTest
         for (int i = 0; i < 600; i++) Device.Tick(1f / 60f, 1f / 60f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    [Fact]
+    public void SourcesUsedBeforeTheHostOpensTheDeviceMoveToIt()
+    {
+        Device.Dispose();
+        var source = new GameObject("s").AddComponent<AudioSource>();
+        source.Clip = Clip(1f);
+        var standIn = AudioDevice.Current!;
+        Assert.True(standIn.IsSilent);
+
+        var opened = AudioDevice.Open(headless: true);
+        Assert.Same(standIn, opened);
+        Assert.Same(opened, AudioDevice.Open(headless: false));  // explicitly opened now: it stays
+        Assert.Equal(1, opened.VoiceCount);
+    }
 }

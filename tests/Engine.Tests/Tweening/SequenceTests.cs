@@ -60,4 +60,65 @@ public class SequenceTests : IDisposable
         Assert.Equal(new[] { "cb 0.75", "done 1.25" }, log);
         Assert.False(seq.IsActive);
     }
+
+    [Fact]
+    public void Parallel_intro_wait_and_fade_out_timeline_lasts_its_parts()
+    {
+        // a pop label: scale, rise and fade in together, hold, fade out, then gone
+        var root = new GameObject("Pop");
+        var group = root.AddComponent<Engine.UI.CanvasGroup>();
+        bool destroyed = false;
+        root.Transform.LocalScale = new Vector3(0.3f);
+        group.Alpha = 0f;
+        var seq = Tweens.Sequence()
+            .Append(Tweens.Scale(root.Transform, 1f, 0.3f).SetEase(Ease.OutBack))
+            .Join(Tweens.LocalMoveY(root.Transform, 0.5f, 0.25f))
+            .Join(Tweens.Fade(group, 1f, 0.125f).SetEase(Ease.OutQuad))
+            .AppendInterval(1.5f)
+            .Append(Tweens.Fade(group, 0f, 0.05f).SetEase(Ease.OutQuad))
+            .OnComplete(() => destroyed = true);
+        Assert.Equal(1.85f, seq.Duration, 4);
+
+        Run(0.125f);
+        Assert.Equal(1f, group.Alpha, 4);
+        Assert.True(root.Transform.LocalScale.X > 0.3f);
+        Run(1.671875f); // 1.797 s: still holding, fully shown
+        Assert.Equal(1f, root.Transform.LocalScale.X, 4);
+        Assert.Equal(0.5f, root.Transform.LocalPosition.Y, 4);
+        Assert.Equal(1f, group.Alpha, 4);
+        Assert.False(destroyed);
+        Run(0.0625f); // 1.859 s: faded out over 1.8 .. 1.85
+        Assert.Equal(0f, group.Alpha, 4);
+        Assert.True(destroyed);
+    }
+
+    [Fact]
+    public void Nested_sequences_and_inserts_keep_their_offsets()
+    {
+        var log = new List<string>();
+        var inner = Tweens.Sequence()
+            .AppendInterval(0.25f)
+            .AppendCallback(() => log.Add($"inner {Time.TimeSinceStart:0.000}"));
+        Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(inner)
+            .InsertCallback(0.125f, () => log.Add($"insert {Time.TimeSinceStart:0.000}"))
+            .AppendCallback(() => log.Add($"end {Time.TimeSinceStart:0.000}"));
+        Run(1f);
+        Assert.Equal(new[] { "insert 0.125", "inner 0.750", "end 0.750" }, log);
+    }
+
+    [Fact]
+    public void A_callback_may_kill_its_own_sequence()
+    {
+        var go = new GameObject("A");
+        Sequence seq = default;
+        seq = Tweens.Sequence()
+            .AppendCallback(() => seq.Kill())
+            .Append(Tweens.LocalMoveX(go.Transform, 1f, 0.25f));
+        Run(0.5f);
+        Assert.False(seq.IsActive);
+        Assert.Equal(0f, go.Transform.LocalPosition.X);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }

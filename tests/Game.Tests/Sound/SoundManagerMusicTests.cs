@@ -96,18 +96,21 @@ public sealed class SoundManagerMusicTests : IDisposable
     }
 
     [Fact]
-    public void FadeInRisesToTheRequestedLevelAndStopsThere()
+    public void FadeInBelowFullLevelKeepsRisingToZeroDecibels()
     {
         _sm.PlayBgm("tuneA", -10f, fadeOutDuration: 0f, fadeInDuration: 1f);
         var a = ChannelOf("tuneA");
         Assert.Equal(-80f, a.fadedVolume);
         _f.Step(_sm, 30);
         Assert.InRange(a.fadedVolume, -47f, -43f);
-        _f.Step(_sm, 90);
+        // past the fade-in time the level goes on rising at the same speed until full level
+        _f.Step(_sm, 30);
+        Assert.InRange(a.fadedVolume, -12f, -8f);
+        _f.Step(_sm, 30);
 
-        Assert.Equal(-10f, a.fadedVolume);
-        Assert.Equal(-10f, a.Volume);
-        Assert.Equal(MathF.Pow(10f, -0.5f), a.source.Volume, 4);
+        Assert.Equal(0f, a.fadedVolume);
+        Assert.Equal(0f, a.Volume);
+        Assert.Equal(1f, a.source.Volume, 4);
     }
 
     [Fact]

@@ -1,0 +1,143 @@
+using Engine.Core;
+using Engine.Platform.Network;
+
+namespace Engine.Platform.Ads;
+
+/// <summary>
+/// Local stand-in for an ad mediation network. It initialises after a delay, loads units with a simulated
+/// latency and failure rate (failing at once without a network), shows full-screen ads as overlays inside the
+/// game window and banners as a strip, and reports a simulated revenue per impression. All timing runs on
+/// unscaled engine time through <see cref="DelayedCalls"/>. Main thread only.
+/// </summary>
+public sealed partial class LocalAdNetwork : IAdNetwork
+{
+    enum UnitState { None, Loading, Ready, Showing }
+
+    public const int ErrorNoFill = 204;
+    public const int ErrorNoNetwork = -1009;
+    public const int ErrorNotInitialized = -5601;
+    public const int ErrorNotReady = -24;
+
+    readonly LocalAdNetworkSettings _settings;
+    readonly DelayedCalls _calls;
+    readonly INetworkReachability _network;
+    readonly Random _random;
+    readonly Dictionary<string, UnitState> _units = new(StringComparer.Ordinal);
+    bool _initializing;
+
+    public LocalAdNetwork(LocalAdNetworkSettings settings, DelayedCalls calls, INetworkReachability network)
+    {
+        _settings = settings;
+        _calls = calls;
+        _network = network;
+        _random = settings.seed != 0 ? new Random(settings.seed) : new Random();
+        ConsentFlow = new LocalConsentFlow(settings, calls);
+    }
+
+    public LocalAdNetworkSettings Settings => _settings;
+
+    public bool IsInitialized { get; private set; }
+    public event Action? Initialized;
+
+    public string CountryCode => IsInitialized ? _settings.countryCode ?? "" : "";
+    public ConsentDialogState ConsentDialogState => IsInitialized ? _settings.consentDialogState : ConsentDialogState.Unknown;
+    public bool HasUserConsent => _settings.hasUserConsent;
+    public IConsentFlow ConsentFlow { get; }
+
+    public AdUnitEvents Interstitial { get; } = new();
+    public AdUnitEvents Rewarded { get; } = new();
+    public AdUnitEvents Banner { get; } = new();
+
+    /// <summary>Impressions shown so far (full-screen ads and banner refreshes).</summary>
+    public int Impressions { get; private set; }
+
+    public void Initialize(string sdkKey)
+    {
+        if (IsInitialized || _initializing) return;
+        if (string.IsNullOrEmpty(sdkKey))
+        {
+            // A real network refuses to start without its key; so does this one.
+            Log.Error("[LocalAdNetwork] no SDK key given; not initialised.");
+            return;
+        }
+        _initializing = true;
+        _calls.After(_settings.initializeSeconds, () =>
+        {
+            _initializing = false;
+            IsInitialized = true;
+            Log.Info("[LocalAdNetwork] initialised (country " + _settings.countryCode + ").");
+            Initialized?.Invoke();
+        });
+    }
+
+    public void LoadInterstitial(string adUnitId) => Load(AdFormat.Interstitial, adUnitId);
+    public void LoadRewarded(string adUnitId) => Load(AdFormat.Rewarded, adUnitId);
+    public bool IsInterstitialReady(string adUnitId) => State(adUnitId) == UnitState.Ready;
+    public bool IsRewardedReady(string adUnitId) => State(adUnitId) == UnitState.Ready;
+
+    UnitState State(string id) => _units.TryGetValue(id ?? "", out var s) ? s : UnitState.None;
+
+    AdUnitEvents EventsOf(AdFormat f) => f switch
+    {
+        AdFormat.Interstitial => Interstitial,
+        AdFormat.Rewarded => Rewarded,
+        _ => Banner,
+    };
+
+    void Load(AdFormat format, string id)
+    {
+        if (string.IsNullOrEmpty(id)) return;
+        var events = EventsOf(format);
+        if (!IsInitialized)
+        {
+            _calls.After(0, () => events.RaiseLoadFailed(id, new AdError(ErrorNotInitialized, "SDK not initialised")));
+            return;
+        }
+        var state = State(id);
+        // Asking again while a load runs or an ad waits changes nothing, as with a real network.
+        if (state is UnitState.Loading or UnitState.Ready or UnitState.Showing) return;
+        _units[id] = UnitState.Loading;
+        float min = Math.Max(0f, _settings.loadLatencyMinSeconds);
+        float max = Math.Max(min, _settings.loadLatencyMaxSeconds);
+        if (!_network.IsReachable)
+        {
+            _calls.After(min, () => FailLoad(events, id, ErrorNoNetwork, "No network connection"));
+            return;
+        }
+        double latency = min + _random.NextDouble() * (max - min);
+        bool fail = _random.NextDouble() < _settings.loadFailureRate;
+        _calls.After(latency, () =>
+        {
+            if (State(id) != UnitState.Loading) return;
+            if (fail) { FailLoad(events, id, ErrorNoFill, "No fill"); return; }
+            _units[id] = UnitState.Ready;
+            events.RaiseLoaded(id, Info(format, id, ""));
+        });
+    }
+
+    void FailLoad(AdUnitEvents events, string id, int code, string message)
+    {
+        if (State(id) != UnitState.Loading) return;
+        _units[id] = UnitState.None;
+        events.RaiseLoadFailed(id, new AdError(code, message));
+    }
+
+    AdInfo Info(AdFormat format, string id, string placement) => new(format, id, _settings.networkName, placement ?? "", format switch
+    {
+        AdFormat.Interstitial => _settings.interstitialRevenue,
+        AdFormat.Rewarded => _settings.rewardedRevenue,
+        _ => _settings.bannerRevenue,
+    });
+
+    /// <summary>Per-frame step: banner revenue refresh.</summary>
+    internal void Tick(float unscaledDeltaTime) => TickBanners(unscaledDeltaTime);
+
+    /// <summary>Closes overlays and banners of this network (tests, new runs).</summary>
+    internal void Shutdown()
+    {
+        _fullScreen?.Detach();
+        _fullScreen = null;
+        _debugger?.Detach();
+        ShutdownBanners();
+    }
+}

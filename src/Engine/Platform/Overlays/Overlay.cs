@@ -1,0 +1,58 @@
+namespace Engine.Platform.Overlays;
+
+/// <summary>
+/// Full-screen platform overlays (ads, prompts, debug panels) that sit above the game. While one is open the
+/// game's input side should ignore the pointer: read <see cref="IsBlockingInput"/>. Main thread only.
+/// </summary>
+public static class Overlay
+{
+    static readonly List<OverlayPanel> _open = new();
+
+    /// <summary>True while any overlay that blocks game input is open.</summary>
+    public static bool IsBlockingInput
+    {
+        get
+        {
+            for (int i = 0; i < _open.Count; i++) if (_open[i].BlocksInput) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The top-most open overlay, or null. Drivers (bots, tests) read its close target from here.</summary>
+    public static OverlayPanel? Top => _open.Count > 0 ? _open[^1] : null;
+
+    /// <summary>Number of open overlays.</summary>
+    public static int OpenCount => _open.Count;
+
+    internal static void Opened(OverlayPanel panel)
+    {
+        if (!_open.Contains(panel)) _open.Add(panel);
+    }
+
+    internal static void Closed(OverlayPanel panel) => _open.Remove(panel);
+
+    /// <summary>Feeds this frame's pointer to the top-most overlay only; returns true when an overlay took it.</summary>
+    public static bool HandlePointer(System.Numerics.Vector2 position, bool pressed)
+    {
+        var top = Top;
+        if (top == null) return false;
+        if (pressed) top.OnPress(position);
+        return top.BlocksInput;
+    }
+
+    /// <summary>Closes every overlay without their callbacks (tests, new runs).</summary>
+    public static void Reset()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--) _open[i].Detach();
+        _open.Clear();
+    }
+
+    internal static void UpdateAll(float unscaledDeltaTime)
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+        {
+            if (i >= _open.Count) continue;
+            _open[i].Tick(unscaledDeltaTime);
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rope;
+using Engine.Scene;
+
+namespace Engine.Tests.PhysicsTests;
+
+public class AllocationTests
+{
+    sealed class Counter : Component, ICollisionEnterHandler, ITriggerEnterHandler
+    {
+        public int Collisions, Triggers;
+        public void OnCollisionEnter(Collision collision) => Collisions++;
+        public void OnTriggerEnter(Collider other) => Triggers++;
+    }
+
+    [Fact]
+    public void Steady_play_with_contacts_triggers_queries_and_a_rope_allocates_nothing()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++) boxes.Add(scene.Box(new Vector3(-3 + i * 1.2f, 0.5f, 2), Vector3.One, name: $"Box{i}"));
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0, 1, 0);
+        var zc = zone.AddComponent<BoxCollider>();
+        zc.Size = new Vector3(1, 2, 1);
+        zc.IsTrigger = true;
+
+        var root = new GameObject("Pendulum");
+        root.AddComponent<RopeSolver>();
+        var pin = new GameObject("Pin");
+        pin.Transform.Position = new Vector3(0, 4, 0);
+        var ball = scene.Ball(new Vector3(2.5f, 1.5f, 0), 0.4f, 3f);
+        var counter = ball.GameObject.AddComponent<Counter>();
+        var boxCounter = boxes[0].GameObject.AddComponent<Counter>();
+        var ropeGo = new GameObject("Rope");
+        ropeGo.Transform.SetParent(root.Transform, false);
+        ropeGo.Transform.Position = pin.Transform.Position;
+        var rope = ropeGo.AddComponent<Rope.Rope>();
+        rope.Blueprint = new RopeBlueprint { Path = new RopePath().Add("pin", Vector3.Zero).Add("ball", ball.Transform.Position - pin.Transform.Position) };
+        rope.AddAttachment(pin.Transform, rope.FindGroup("pin")!, RopeAttachmentType.Static);
+        rope.AddAttachment(ball.Transform, rope.FindGroup("ball")!, RopeAttachmentType.Dynamic);
+        var buffer = new Collider[16];
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Engine.Physics.Physics.OverlapSphereNonAlloc(ball.Transform.Position, 2f, buffer);
+                boxes[i % boxes.Count].AddExplosionForce(5f, ball.Transform.Position, 3f);
+                if (i % 20 == 0)
+                {
+                    // Lift a box so that it drops again: a fresh collision every 20 frames.
+                    var box = boxes[(i / 20) % boxes.Count];
+                    box.Transform.Position = new Vector3(box.Transform.Position.X, 1.5f, 2f);
+                    box.Velocity = Vector3.Zero;
+                }
+                scene.Advance(PhysicsScene.FrameTime);
+            }
+        }
+
+        Frames(240);
+        int collisions = boxCounter.Collisions, triggers = counter.Triggers;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(boxCounter.Collisions > collisions && counter.Triggers > triggers,
+            $"the scene should stay busy: {boxCounter.Collisions - collisions} collisions, {counter.Triggers - triggers} triggers");
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated in 240 frames");
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rope;
+using Engine.Scene;
+using Engine.Tests.PhysicsTests;
+
+namespace Engine.Tests.RopeTests;
+
+public class RopeTests
+{
+    /// <summary>A pin at height <paramref name="length"/> above the origin, a rope to a ball released at <paramref name="angleDegrees"/>.</summary>
+    sealed class Pendulum
+    {
+        public readonly GameObject Root, Pin;
+        public readonly Rope.Rope Rope;
+        public readonly Rigidbody Ball;
+
+        public Pendulum(float length, float angleDegrees, float ballMass = 1f, float ballRadius = 0.2f)
+        {
+            Root = new GameObject("Pendulum");
+            Root.AddComponent<RopeSolver>();
+            Pin = new GameObject("Pin");
+            Pin.Transform.SetParent(Root.Transform, false);
+            Pin.Transform.LocalPosition = new Vector3(0, length, 0);
+            float a = angleDegrees * MathF.PI / 180f;
+            var ballOffset = new Vector3(length * MathF.Sin(a), -length * MathF.Cos(a), 0);
+
+            var ballGo = new GameObject("Ball");
+            ballGo.Transform.SetParent(Root.Transform, false);
+            ballGo.Transform.LocalPosition = Pin.Transform.LocalPosition + ballOffset;
+            ballGo.AddComponent<SphereCollider>().Radius = ballRadius;
+            Ball = ballGo.AddComponent<Rigidbody>();
+            Ball.Mass = ballMass;
+            Ball.AngularDrag = 0f;
+
+            var ropeGo = new GameObject("Rope");
+            ropeGo.Transform.SetParent(Root.Transform, false);
+            ropeGo.Transform.LocalPosition = Pin.Transform.LocalPosition;
+            Rope = ropeGo.AddComponent<Rope.Rope>();
+            Rope.Blueprint = new RopeBlueprint { Path = new RopePath().Add("pin", Vector3.Zero).Add("ball", ballOffset), Resolution = 0.1f };
+            Rope.Build();
+            Rope.AddAttachment(Pin.Transform, Rope.FindGroup("pin")!, RopeAttachmentType.Static);
+            Rope.AddAttachment(Ball.Transform, Rope.FindGroup("ball")!, RopeAttachmentType.Dynamic);
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, 8f, 1f)]
+    [InlineData(1f, 5f, 3f)]
+    [InlineData(3f, 10f, 0.5f)]
+    public void Pendulum_swings_with_the_period_of_its_length(float length, float angle, float mass)
+    {
+        using var scene = new PhysicsScene();
+        var p = new Pendulum(length, angle, mass);
+        float expected = 2f * MathF.PI * MathF.Sqrt(length / 9.81f);
+
+        // Times at which the ball passes the lowest point moving towards −x.
+        var crossings = new List<float>();
+        float t = 0f, lastX = p.Ball.Transform.Position.X;
+        while (crossings.Count < 4 && t < expected * 6f)
+        {
+            scene.Advance(PhysicsScene.FrameTime);
+            t += PhysicsScene.FrameTime;
+            float x = p.Ball.Transform.Position.X;
+            if (lastX > 0f && x <= 0f) crossings.Add(t - PhysicsScene.FrameTime * x / (x - lastX));
+            lastX = x;
+        }
+
+        Assert.Equal(4, crossings.Count);
+        float period = (crossings[3] - crossings[0]) / 3f;
+        Assert.InRange(period, expected * 0.95f, expected * 1.05f);
+        // The swing keeps most of its amplitude: the rope neither pumps nor kills it.
+        float distance = Vector3.Distance(p.Ball.Transform.Position, p.Pin.Transform.Position);
+        Assert.InRange(distance, length * 0.98f, length * 1.03f);
+    }
+
+    [Fact]
+    public void Hanging_ball_comes_to_rest_at_the_rope_length_below_the_pin()
+    {
+        using var scene = new PhysicsScene();
+        var p = new Pendulum(2f, 20f);
+        p.Ball.Drag = 2f;
+
+        scene.Advance(8f);
+
+        var pin = p.Pin.Transform.Position;
+        var ball = p.Ball.Transform.Position;
+        Assert.Equal(pin.X, ball.X, 1);
+        Assert.InRange(pin.Y - ball.Y, 1.97f, 2.05f);
+        Assert.True(p.Ball.Velocity.Length() < 0.1f, $"ball still moving at {p.Ball.Velocity} at {ball}, stretch {p.Rope.Stretch}");
+        Assert.InRange(p.Rope.Stretch, 0.99f, 1.03f);
+        Assert.Equal(2f, p.Rope.RestLength, 3);
+        // The rope's ends sit on the pin and on the ball.
+        Assert.True(Vector3.Distance(p.Rope.GetParticlePosition(0), pin) < 1e-4f);
+        Assert.True(Vector3.Distance(p.Rope.GetParticlePosition(p.Rope.ParticleCount - 1), ball) < 0.02f);
+    }
+
+    [Fact]
+    public void Kinematic_ball_pulled_beyond_the_rope_stretches_it_and_is_pulled_back_when_released()
+    {
+        using var scene = new PhysicsScene();
+        var p = new Pendulum(2f, 0f);
+        scene.Advance(0.5f);
+        p.Ball.IsKinematic = true;
+        var target = new Vector3(2.6f, 1.2f, 0);
+        for (int i = 0; i < 60; i++)
+        {
+            var pos = p.Ball.Position;
+            p.Ball.MovePosition(pos + (target - pos) * 0.2f);
+            scene.Advance(PhysicsScene.FrameTime);
+        }
+        Assert.True(Vector3.Distance(p.Ball.Transform.Position, target) < 0.05f);
+        Assert.True(p.Rope.Stretch > 1.2f, $"stretch {p.Rope.Stretch}");
+        // The rope's end follows the ball while it is held.
+        Assert.True(Vector3.Distance(p.Rope.GetParticlePosition(p.Rope.ParticleCount - 1), p.Ball.Transform.Position) < 0.02f);
+
+        p.Ball.IsKinematic = false;
+        scene.Advance(PhysicsScene.FrameTime * 2);
+        var towardsPin = Vector3.Normalize(p.Pin.Transform.Position - p.Ball.Transform.Position);
+        float pull = Vector3.Dot(p.Ball.Velocity, towardsPin);
+        Assert.True(pull > 1f, $"released ball moves at {p.Ball.Velocity}");
+        Assert.True(p.Ball.Velocity.Length() < 40f);
+        scene.Advance(1f);
+        Assert.True(Vector3.Distance(p.Ball.Transform.Position, p.Pin.Transform.Position) < 2.1f);
+    }
+
+    [Fact]
+    public void Rope_lies_on_the_ground_instead_of_falling_through()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var root = new GameObject("Solver");
+        root.AddComponent<RopeSolver>();
+        var pin = new GameObject("Pin");
+        pin.Transform.Position = new Vector3(0, 1, 0);
+        var ropeGo = new GameObject("Rope");
+        ropeGo.Transform.SetParent(root.Transform, false);
+        ropeGo.Transform.Position = new Vector3(0, 1, 0);
+        var rope = ropeGo.AddComponent<Rope.Rope>();
+        rope.Blueprint = new RopeBlueprint { Path = new RopePath().Add("pin", Vector3.Zero).Add("end", new Vector3(3, 0, 0)), Resolution = 0.1f };
+        rope.Build();
+        rope.AddAttachment(pin.Transform, rope.FindGroup("pin")!, RopeAttachmentType.Static);
+
+        scene.Advance(4f);
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < rope.ParticleCount; i++) lowest = MathF.Min(lowest, rope.GetParticlePosition(i).Y);
+        Assert.InRange(lowest, rope.ParticleRadius - 0.01f, rope.ParticleRadius + 0.02f);
+        // Part of it rests on the ground, the rest hangs from the pin.
+        Assert.True(rope.GetParticlePosition(rope.ParticleCount - 1).Y < 0.1f);
+        Assert.Equal(3f, rope.RestLength, 3);
+    }
+
+    [Fact]
+    public void Groups_follow_the_control_points_in_path_order()
+    {
+        using var scene = new PhysicsScene();
+        var go = new GameObject("Rope");
+        go.Transform.Position = new Vector3(1, 2, 3);
+        var rope = go.AddComponent<Rope.Rope>();
+        rope.Blueprint = new RopeBlueprint
+        {
+            Path = new RopePath().Add("top", Vector3.Zero).Add("middle", new Vector3(0, -1, 0)).Add("ball end", new Vector3(0, -1.5f, 0)),
+            Resolution = 0.25f,
+        };
+
+        Assert.Equal(new[] { "top", "middle", "ball end" }, rope.Groups.Select(g => g.Name).ToArray());
+        Assert.Equal(7, rope.ParticleCount);
+        Assert.Equal(1.5f, rope.RestLength, 4);
+        Assert.Equal(new Vector3(1, 1, 3), rope.GetParticlePosition(rope.Groups[1].ParticleIndices[0]));
+        Assert.Equal(rope.ParticleCount - 1, rope.Groups[2].ParticleIndices[0]);
+        Assert.Equal(new Vector3(0, -1, 0), rope.Path.GetPosition(1));
+    }
+}
