@@ -35,6 +35,8 @@ public sealed partial class PhysicsWorld
         // Parents are written before children so that a child's world pose is not disturbed afterwards.
         if (depthChanged) SortBodiesByDepth();
 
+        // Joints are built from the bodies' poses, so moves made by game code must be in the bodies first.
+        PushMovedTransforms();
         SyncJoints();
     }
 

@@ -23,10 +23,13 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     /// <summary>The world that components register with and that the static queries use.</summary>
     public static PhysicsWorld? Current { get; private set; }
 
-    /// <summary>Creates the scene's world and makes it current; an earlier current world is disposed.</summary>
+    /// <summary>
+    /// Creates the scene's world and makes it current. An earlier current world is disposed; the components and
+    /// step listeners registered with it move to the new one (bodies start at rest).
+    /// </summary>
     public PhysicsWorld()
     {
-        Current?.Dispose();
+        var previous = Current;
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -38,7 +41,22 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         _world.NarrowPhaseFilter = new TriggerFilter(this);
         _world.PostSubStep += OnPostSubStep;
         _world.PostStep += OnPostStep;
+        if (previous != null && !previous._disposed) AdoptFrom(previous);
         Current = this;
+    }
+
+    void AdoptFrom(PhysicsWorld previous)
+    {
+        var bodies = previous._bodies.ToArray();
+        var colliders = previous._colliders.ToArray();
+        var joints = previous._joints.ToArray();
+        BeforeStep = previous.BeforeStep;
+        AfterStep = previous.AfterStep;
+        previous.BeforeStep = previous.AfterStep = null;
+        previous.Dispose();
+        foreach (var rb in bodies) Register(rb);
+        foreach (var c in colliders) Register(c);
+        foreach (var j in joints) Register(j);
     }
 
     /// <summary>The current world, created if there is none.</summary>

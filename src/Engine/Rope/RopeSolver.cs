@@ -62,7 +62,12 @@ public sealed class RopeSolver : Component
 
     protected override void OnDisable()
     {
-        if (_world != null && _step != null) _world.BeforeStep -= _step;
+        if (_step != null)
+        {
+            // The world may have been replaced since (the listeners move to the new one).
+            if (_world != null) _world.BeforeStep -= _step;
+            if (PhysicsWorld.Current != null && PhysicsWorld.Current != _world) PhysicsWorld.Current.BeforeStep -= _step;
+        }
         _world = null;
         for (int i = 0; i < _ropes.Count; i++) _ropes[i].SetSolver(null);
         _ropes.Clear();

@@ -135,4 +135,43 @@ public class JointTests
         float gap = b.Transform.Position.X - a.Transform.Position.X;
         Assert.Equal(stayOverlapped, gap < 0.6f);
     }
+
+    [Fact]
+    public void Joint_added_right_after_moving_a_body_keeps_the_new_relative_pose()
+    {
+        using var scene = new PhysicsScene();
+        Physics.Gravity = Vector3.Zero;
+        var carrier = scene.Ball(new Vector3(0, 0, 0), 0.5f, 5f, "Carrier");
+        var prop = scene.Box(new Vector3(5, 0, 0), new Vector3(0.3f, 0.3f, 0.3f), 0.2f, "Prop");
+        scene.Advance(0.1f);
+
+        // As a needle does: move the prop onto the carrier, then fasten it, in the same frame.
+        prop.Transform.Position = new Vector3(0.8f, 0, 0);
+        var joint = prop.GameObject.AddComponent<FixedJoint>();
+        joint.ConnectedBody = carrier;
+        carrier.AddForce(new Vector3(0, 0, 10f), ForceMode.Impulse);
+        scene.Advance(1f);
+
+        // The pair spins about its common centre of mass; in the carrier's frame the prop stays put.
+        var offset = carrier.Transform.InverseTransformPoint(prop.Transform.Position);
+        Assert.True(Vector3.Distance(offset, new Vector3(0.8f, 0, 0)) < 0.02f, $"offset {offset}");
+        Assert.True(carrier.Transform.Position.Z > 1f);
+    }
+
+    [Fact]
+    public void A_new_world_takes_over_the_components_of_the_old_one()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var ball = scene.Ball(new Vector3(0, 3, 0));
+        var replacement = new PhysicsWorld();
+        scene.Loop.Physics = replacement;
+
+        scene.Advance(2f);
+
+        Assert.True(scene.World.IsDisposed);
+        Assert.Same(replacement, PhysicsWorld.Current);
+        Assert.Equal(2, replacement.ColliderCount);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+    }
 }

@@ -1,0 +1,76 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.Platform.Vibration;
+using Engine.Scene;
+using Tamvo;
+using Tamvo.HyperCasual;
+
+namespace Game.Tests.Services;
+
+public class VibrationAndKitTests : IDisposable
+{
+    readonly ServicesFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_desktop_has_no_vibrator_and_the_switch_gates_pulses()
+    {
+        var s = _f.Start(null);
+        var device = (DesktopVibrator)PlatformServices.Vibrator;
+        Assert.False(s.HasVibrator);
+        Assert.False(Tamvo.HyperCasual.Vibrator.Instance.Enabled);
+        s.VibrateWeak();
+        s.VibrateStrong();
+        Assert.Equal(2, device.RequestedPulses);
+        s.SetEnableVibration(false);
+        s.VibrateStrong();
+        Assert.Equal(2, device.RequestedPulses);
+        Assert.False(s.Vibrator.VibrationEnabled);
+    }
+
+    [Fact]
+    public void Key_set_comes_from_configuration_and_environment_overrides_it()
+    {
+        var keys = AdKeys.Instantiate();
+        Assert.IsType<AdKeysApp>(keys);
+        Assert.Equal("0a1b2c3d4e5f6071", keys.InterstitialAdUnitId);
+        Assert.Equal("", keys.RewardedAdUnitId);
+        Assert.Null(keys.AttributionGenericEventToken);
+        Environment.SetEnvironmentVariable("TAMVO_BANNER_AD_UNIT_ID", "ffffffffffffffff");
+        try { Assert.Equal("ffffffffffffffff", AdKeys.Instantiate().BannerAdUnitId); }
+        finally { Environment.SetEnvironmentVariable("TAMVO_BANNER_AD_UNIT_ID", null); }
+    }
+
+    [Fact]
+    public void A_key_file_in_the_data_folder_wins_over_content()
+    {
+        File.WriteAllText(Path.Combine(_f.DataDir, "ads.json"), "{\"adSdkKey\":\"from-data\",\"interstitialAdUnitId\":\"1111111111111111\"}");
+        var keys = AdKeys.Instantiate();
+        Assert.Equal("from-data", keys.AdSdkKey);
+        Assert.Null(keys.BannerAdUnitId);
+    }
+
+    [Fact]
+    public void The_test_kit_records_its_first_open_once_and_counts_levels()
+    {
+        _f.Configure();
+        var kit = new GameObject("CpiKit").AddComponent<CpiTestKit>();
+        _f.Run(0.1f);
+        Assert.Equal(CpiTestKit.State.Ready, kit.state);
+        Assert.Equal(2, kit.analytics!.QueuedEventCount);   // tm_first_open, tm_session_start
+        kit.OnLevelStart();
+        kit.OnLevelEnd(false);
+        Assert.Equal(1, kit.saveData!.levelIndex);
+        Assert.Contains("\"levelIndex\":1", Preferences.GetString(CpiTestKit.SaveDataKey));
+
+        _f.Restart();
+        _f.Configure();
+        var again = new GameObject("CpiKit").AddComponent<CpiTestKit>();
+        _f.Run(0.1f);
+        Assert.Equal(1, again.analytics!.QueuedEventCount);  // only tm_session_start
+        again.ReleaseInnerServices(out var a, out var w);
+        Assert.Same(again.analytics, a);
+        Assert.Equal(CpiTestKit.State.Released, again.state);
+    }
+}
