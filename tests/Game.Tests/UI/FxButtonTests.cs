@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Tests.Support;
 using Color = Engine.Core.Color;
 
 namespace Game.Tests.UI;
@@ -31,9 +32,9 @@ public class FxButtonTests : IDisposable
         _color.target = _face;
         _color.duration = 0.2f;
         _scale = go.AddComponent<ButtonFxScale>();
-        Bind(_scale, "target", face.Transform);
-        Bind(_scale, "animation", Curve.Linear(0f, 0.8f, 1f, 1f));
-        Bind(_scale, "duration", 0.5f);
+        Fields.Set(_scale, "target", face.Transform);
+        Fields.Set(_scale, "animation", Curve.Linear(0f, 0.8f, 1f, 1f));
+        Fields.Set(_scale, "duration", 0.5f);
 
         _button = go.AddComponent<FxButton>();
         _button.pointerHandler = _handler;
@@ -46,9 +47,6 @@ public class FxButtonTests : IDisposable
         _s.Driver.OnUpdate = () => _button.ManualUpdate(UiScene.Dt);
         _s.Driver.OnLateUpdate = _button.ManualLateUpdate;
     }
-
-    static void Bind(object target, string field, object value) =>
-        target.GetType().GetField("_" + field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(target, value);
 
     public void Dispose() => _s.Dispose();
 

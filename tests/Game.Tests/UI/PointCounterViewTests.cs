@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Scene;
 using Engine.UI;
+using Game.Tests.Support;
 
 namespace Game.Tests.UI;
 
@@ -21,11 +22,10 @@ public class PointCounterViewTests : IDisposable
         _icon = _s.Element("Icon", new Vector2(100, 100), new Vector2(0f, 0.5f), new Vector2(50, 0), root.Transform);
         _text = _s.Element("Count", new Vector2(300, 100), new Vector2(1f, 0.5f), new Vector2(-150, 0), root.Transform).GameObject.AddComponent<Text>();
         _counter = root.GameObject.AddComponent<PointCounterView>();
-        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-        typeof(PointCounterView).GetField("_iconRoot", flags)!.SetValue(_counter, _icon);
-        typeof(PointCounterView).GetField("_countText", flags)!.SetValue(_counter, _text);
+        Fields.Set(_counter, "iconRoot", _icon);
+        Fields.Set(_counter, "countText", _text);
         // a pop that shows: up to 1.5 in the middle, back to 1 at the end
-        typeof(PointCounterView).GetField("_popIconAnimationCurve", flags)!.SetValue(_counter, Engine.Tweening.Curves.Linear(0f, 1f, 0.5f, 1.5f, 1f, 1f));
+        Fields.Set(_counter, "popIconAnimationCurve", Engine.Tweening.Curves.Linear(0f, 1f, 0.5f, 1.5f, 1f, 1f));
         _counter.Setup();
     }
 

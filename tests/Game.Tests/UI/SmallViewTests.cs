@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using Game.Tests.Support;
 using RuduVud.Scripts.Views.Ui;
 
 namespace Game.Tests.UI;
@@ -10,16 +11,6 @@ public class SmallViewTests : IDisposable
     readonly UiScene _s = new(540, 960);
 
     public void Dispose() => _s.Dispose();
-
-    static void Set(object target, string field, object value)
-    {
-        for (var t = target.GetType(); t != null; t = t.BaseType)
-        {
-            var f = t.GetField("_" + field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-            if (f != null) { f.SetValue(target, value); return; }
-        }
-        throw new ArgumentException(field);
-    }
 
     [Fact]
     public void A_text_button_replaces_the_buttons_listeners_with_its_callback()
@@ -32,8 +23,8 @@ public class SmallViewTests : IDisposable
         var label = _s.Element("Label", new Vector2(300, 120), new Vector2(0.5f, 0.5f), default, rect.Transform).GameObject.AddComponent<Text>();
 
         var view = rect.GameObject.AddComponent<TextButtonView>();
-        Set(view, "button", button);
-        Set(view, "text", label);
+        Fields.Set(view, "button", button);
+        Fields.Set(view, "text", label);
         view.Initialize();
         view.Initialize(); // once only: a second call must not add a second listener
         view.SetText("TRY OUT");
@@ -59,8 +50,8 @@ public class SmallViewTests : IDisposable
         group.Alpha = from;
         root.GameObject.SetActive(!active);
         var fade = _s.Driver.GameObject.AddComponent<FadeView>();
-        Set(fade, "root", root.GameObject);
-        Set(fade, "canvasGroup", group);
+        Fields.Set(fade, "root", root.GameObject);
+        Fields.Set(fade, "canvasGroup", group);
 
         var seq = fade.StartSequence(fade.CoFade(active, duration));
         Assert.True(root.GameObject.ActiveSelf);

@@ -1,0 +1,12 @@
+using Engine.Rendering;
+
+namespace Game.Tests.Support;
+
+/// <summary>A test that needs a real window: skipped (not failed) when no display is reachable, e.g. outside xvfb-run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Window.DisplayAvailable) Skip = "needs a display (run under xvfb-run -a)";
+    }
+}
