@@ -84,13 +84,14 @@ public sealed class HumanoidSkeleton : Component
             go.Transform.SetParent(parent, false);
             go.Transform.LocalPosition = RestOffset(bone) * k;
             _bones[i] = go.Transform;
-            if (_withMeshes) AddPart(bone, go.Transform, k, shared);
+            // the spine sits inside the pelvis and chest parts; a part of its own would make the body look segmented
+            if (_withMeshes && bone != HumanBodyBones.Spine) AddPart(bone, go.Transform, k, shared);
         }
         if (_shadow && GetComponent<BlobShadow>() == null && _withMeshes)
         {
             var hips = GetBone(HumanBodyBones.Hips)!;
             var s = hips.GameObject.GetComponent<BlobShadow>() ?? hips.GameObject.AddComponent<BlobShadow>();
-            s.Radius = 0.42f * k;
+            s.Radius = 0.5f * k;
             s.GroundHeight = Transform.Position.Y;
         }
     }
@@ -102,25 +103,25 @@ public sealed class HumanoidSkeleton : Component
         HumanBodyBones.Spine => new Vector3(0f, 0.12f, 0f),
         HumanBodyBones.Chest => new Vector3(0f, 0.24f, 0f),
         HumanBodyBones.Head => new Vector3(0f, 0.3f, 0f),
-        HumanBodyBones.LeftUpperArm => new Vector3(-0.27f, 0.2f, 0f),
-        HumanBodyBones.RightUpperArm => new Vector3(0.27f, 0.2f, 0f),
+        HumanBodyBones.LeftUpperArm => new Vector3(-0.33f, 0.2f, 0f),
+        HumanBodyBones.RightUpperArm => new Vector3(0.33f, 0.2f, 0f),
         HumanBodyBones.LeftLowerArm or HumanBodyBones.RightLowerArm => new Vector3(0f, -0.3f, 0f),
-        HumanBodyBones.LeftUpperLeg => new Vector3(-0.13f, -0.06f, 0f),
-        HumanBodyBones.RightUpperLeg => new Vector3(0.13f, -0.06f, 0f),
+        HumanBodyBones.LeftUpperLeg => new Vector3(-0.14f, -0.06f, 0f),
+        HumanBodyBones.RightUpperLeg => new Vector3(0.14f, -0.06f, 0f),
         _ => new Vector3(0f, -0.4f, 0f),
     };
 
     /// <summary>Length (downwards, or upwards for the torso and head) and radius of a bone's part for a 1.8 tall body.</summary>
     public static (float Length, float Radius) PartSize(HumanBodyBones b) => b switch
     {
-        HumanBodyBones.Hips => (0.2f, 0.2f),
-        HumanBodyBones.Spine => (0.24f, 0.2f),
-        HumanBodyBones.Chest => (0.3f, 0.22f),
-        HumanBodyBones.Head => (0.5f, 0.25f),
-        HumanBodyBones.LeftUpperArm or HumanBodyBones.RightUpperArm => (0.3f, 0.075f),
-        HumanBodyBones.LeftLowerArm or HumanBodyBones.RightLowerArm => (0.32f, 0.07f),
-        HumanBodyBones.LeftUpperLeg or HumanBodyBones.RightUpperLeg => (0.4f, 0.1f),
-        _ => (0.46f, 0.09f),
+        HumanBodyBones.Hips => (0.3f, 0.24f),
+        HumanBodyBones.Spine => (0.26f, 0.25f),
+        HumanBodyBones.Chest => (0.36f, 0.27f),
+        HumanBodyBones.Head => (0.56f, 0.28f),
+        HumanBodyBones.LeftUpperArm or HumanBodyBones.RightUpperArm => (0.3f, 0.1f),
+        HumanBodyBones.LeftLowerArm or HumanBodyBones.RightLowerArm => (0.32f, 0.095f),
+        HumanBodyBones.LeftUpperLeg or HumanBodyBones.RightUpperLeg => (0.4f, 0.13f),
+        _ => (0.46f, 0.12f),
     };
 
     /// <summary>Centre of a bone's part in the bone's local space, for a 1.8 tall body.</summary>
@@ -129,10 +130,10 @@ public sealed class HumanoidSkeleton : Component
         var (len, _) = PartSize(b);
         return b switch
         {
-            HumanBodyBones.Hips => new Vector3(0f, 0.02f, 0f),
-            HumanBodyBones.Spine => new Vector3(0f, 0.12f, 0f),
-            HumanBodyBones.Chest => new Vector3(0f, 0.12f, 0f),
-            HumanBodyBones.Head => new Vector3(0f, 0.22f, 0f),
+            HumanBodyBones.Hips => new Vector3(0f, 0.03f, 0f),
+            HumanBodyBones.Spine => new Vector3(0f, 0.13f, 0f),
+            HumanBodyBones.Chest => new Vector3(0f, 0.1f, 0f),
+            HumanBodyBones.Head => new Vector3(0f, 0.24f, 0f),
             _ => new Vector3(0f, -len * 0.5f, 0f),
         };
     }
@@ -154,7 +155,9 @@ public sealed class HumanoidSkeleton : Component
         var (len, r) = PartSize(bone);
         bool head = bone == HumanBodyBones.Head;
         if (_partMeshes.TryGetValue((len, r, head), out var m)) return m;
-        m = head ? MeshBuilder.Icosphere(r, 2) : MeshBuilder.Capsule(r, MathF.Max(len + r * 0.6f, r * 2f), 10, 2);
+        m = head ? MeshBuilder.Icosphere(r, 2)
+            : bone == HumanBodyBones.Chest ? MeshBuilder.Capsule(r, len + r, 12, 3)
+            : MeshBuilder.Capsule(r, MathF.Max(len + r * 0.6f, r * 2f), 10, 2);
         m.Name = HumanBones.Name(bone) + "Part";
         _partMeshes[(len, r, head)] = m;
         return m;

@@ -2,6 +2,7 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Tweening;
@@ -53,6 +54,10 @@ public static class HostStages
         Tweens.Reset();
         loop.AddSystem(new TweenRunner());
 
+        // SDK stand-ins (ads, analytics, attribution, review): their timers and overlays step here each frame.
+        PlatformServices.Reset();
+        loop.AddSystem(PlatformServices.FrameSystem);
+
         _audio = AudioDevice.Open(o.Headless);
         loop.AddSystem(_audio);
 
@@ -95,5 +100,6 @@ public static class HostStages
         PhysicsWorld.Reset();
         _physics = null;
         Synthetic = null;
+        PlatformServices.Reset();
     }
 }

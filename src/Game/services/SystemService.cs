@@ -97,6 +97,7 @@ public partial class SystemService : Component, IVibrator
 
         Log.MessageReceived += OnLogMessageReceived;
         Application.Paused += OnApplicationPause;
+        Application.Quitting += Save;
         _subscribed = true;
         StartSequence(CoStart());
     }
@@ -164,7 +165,13 @@ public partial class SystemService : Component, IVibrator
         _subscribed = false;
         Log.MessageReceived -= OnLogMessageReceived;
         Application.Paused -= OnApplicationPause;
+        Application.Quitting -= Save;
     }
 
-    void OnApplicationPause(bool paused) => _levelClock.OnPause(paused);
+    void OnApplicationPause(bool paused)
+    {
+        _levelClock.OnPause(paused);
+        // The play time counted since the last save would be lost if the app were killed in the background.
+        if (paused) Save();
+    }
 }

@@ -82,7 +82,7 @@ public sealed class AnimatorTests : EngineTest
     {
         var skeleton = HumanoidSkeleton.Create("Body", 0.9f);
         Assert.True(skeleton.IsBuilt);
-        Assert.Equal(HumanBones.Count, skeleton.Renderers.Count);
+        Assert.Equal(HumanBones.Count - 1, skeleton.Renderers.Count); // the spine is covered by pelvis and chest
         var hips = skeleton.GetBone(HumanBodyBones.Hips)!;
         Assert.Equal(0.46f, hips.Position.Y, 3);
         var head = skeleton.GetBone(HumanBodyBones.Head)!;

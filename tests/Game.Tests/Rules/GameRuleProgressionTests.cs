@@ -40,7 +40,7 @@ public class GameRuleProgressionTests
         Assert.Equal(42, f.Rule.GetPlayerPoint());
         Assert.Equal(1, GameDataJson.Read(f.Saved)!.levelIndex);
         Assert.Equal(42, GameDataJson.Read(f.Saved)!.playData.point);
-        Assert.Equal(1, f.CountLog("LevelEnd: t="));
+        Assert.Equal(1, f.Count(f.EventNames(), "level_end"));
         Assert.Empty(f.AppEvents());
 
         f.Rule.SetupLevel();
@@ -63,7 +63,7 @@ public class GameRuleProgressionTests
         f.Rule.ResetState();
 
         Assert.Equal(new[] { "retry_3" }, f.AppEvents());
-        Assert.Equal(1, f.CountLog("LevelFail: t="));
+        Assert.Equal(1, f.Count(f.EventNames(), "tm_level_fail"));
         Assert.Equal(savedAtStart, f.Saved);
         Assert.Equal(2, f.Rule.levelIndex);
         Assert.Equal(10, f.Rule.GetPlayerPoint());
@@ -122,7 +122,7 @@ public class GameRuleProgressionTests
         f.Rule.OnErrorSetupLevel();
         Assert.Equal(1, f.Rule.levelIndex);
         Assert.Equal(1, GameDataJson.Read(f.Saved)!.levelIndex);
-        Assert.Equal(1, f.CountLog("LevelEnd: t="));
+        Assert.Equal(1, f.Count(f.EventNames(), "level_end"));
     }
 
     [Fact]

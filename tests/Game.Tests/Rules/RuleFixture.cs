@@ -1,6 +1,6 @@
 using Engine.Core;
-using Engine.Runtime;
 using Engine.Scene;
+using Game.Tests.Services;
 using Game.Tests.Support;
 using RuduVud.Scripts.Data;
 using Tamvo.HyperCasual;
@@ -8,12 +8,13 @@ using Tamvo.HyperCasual;
 namespace Game.Tests.Rules;
 
 /// <summary>
-/// A real system service (in-memory preferences), the A/B switches and a game rule over a small content folder
-/// whose levels "L1".."Ln" exist as templates. Log entries are captured.
+/// The real publishing layer on its local stand-ins (temporary data folder), the A/B switches and a game rule
+/// over a small content folder whose levels "L1".."Ln" exist as templates. Log entries are captured.
 /// </summary>
 public sealed class RuleFixture : IDisposable
 {
-    public readonly TempContent Content = new();
+    public readonly ServicesFixture Services = new();
+    public readonly TempContent Content = new("Config", "Tamvo");
     public readonly SystemService Service;
     public readonly AbTests AbTests;
     public readonly LevelBundle Bundle;
@@ -21,11 +22,10 @@ public sealed class RuleFixture : IDisposable
     public readonly LogCapture Log;
     GameRule? _rule;
 
-    public RuleFixture(int levels = 3, BallCatalogData? catalog = null, IEnumerable<int>? tutorialLevels = null, string? savedGameData = null)
+    /// <param name="prepare">Changes the content copy and the stand-ins' settings before the services start.</param>
+    public RuleFixture(int levels = 3, BallCatalogData? catalog = null, IEnumerable<int>? tutorialLevels = null, string? savedGameData = null,
+        Action<TempContent, Engine.Platform.LocalPlatformSettings>? prepare = null)
     {
-        SceneGraph.Reset();
-        Application.Reset();
-        Preferences.Open(null);
         if (savedGameData != null) Preferences.SetString(GameRule.PrefsGameData, savedGameData);
 
         var tutorials = new HashSet<int>(tutorialLevels ?? Array.Empty<int>());
@@ -43,12 +43,13 @@ public sealed class RuleFixture : IDisposable
             new BallCatalogItemData(BallType.Gold, 1000),
         });
 
-        Service = new GameObject("SystemService").AddComponent<SystemService>();
-        Service.ManualStart(null);
-        AbTests = new AbTests(Service);
-        AbTests.RegisterAsGlobal(); // may replace an earlier test's instance; that error is not captured
-        AbTests.InitializeAfterEntry();
+        prepare?.Invoke(Content, Services.Settings);
         Log = new LogCapture();
+        Service = Services.Start(Array.Empty<SystemService.AbTestEntry>());
+        AbTests = new AbTests(Service);
+        AbTests.RegisterAsGlobal(); // may replace an earlier test's instance
+        AbTests.InitializeAfterEntry();
+        Log.Entries.Clear();
     }
 
     /// <summary>The rule, created and initialised on first use so a test can change the switches first.</summary>
@@ -66,22 +67,28 @@ public sealed class RuleFixture : IDisposable
         return rule;
     }
 
-    /// <summary>App events the rule sent, in order.</summary>
+    /// <summary>Runs frames until analytics has sent what it queued, then gives the recorded event names.</summary>
+    public List<string> EventNames()
+    {
+        Services.RunUntil(() => Service.AnalyticsSdk!.AnalyticsReady && Service.AnalyticsSdk.QueuedEventCount == 0);
+        return Services.EventNames();
+    }
+
+    /// <summary>The app events analytics received ("tm_app_event" names), in order.</summary>
     public List<string> AppEvents()
     {
+        EventNames();
         var list = new List<string>();
-        foreach (var m in Log.Of(LogType.Log))
-            if (m.StartsWith("AppEvent: ", StringComparison.Ordinal)) list.Add(m["AppEvent: ".Length..]);
+        foreach (var line in Services.AnalyticsLines())
+        {
+            if (!line.TryGetProperty("event", out var e) || e.GetString() != "tm_app_event") continue;
+            foreach (var p in line.GetProperty("params").EnumerateArray())
+                if (p.GetProperty("name").GetString() == "event_name") list.Add(p.GetProperty("value").GetString()!);
+        }
         return list;
     }
 
-    public int CountLog(string prefix)
-    {
-        int n = 0;
-        foreach (var e in Log.Entries)
-            if (e.message.StartsWith(prefix, StringComparison.Ordinal)) n++;
-        return n;
-    }
+    public int Count(List<string> names, string name) => names.FindAll(n => n == name).Count;
 
     public string Saved => Preferences.GetString(GameRule.PrefsGameData, "");
 
@@ -101,12 +108,13 @@ public sealed class RuleFixture : IDisposable
         Rule.ResetState();
     }
 
+    /// <summary>Runs a sequence of the rule (ad slots) on the service until it ends.</summary>
+    public void Run(IEnumerator<object?> sequence) => Services.RunSequence(sequence);
+
     public void Dispose()
     {
         Log.Dispose();
-        SceneGraph.Reset();
-        Application.Reset();
-        Preferences.Open(null);
+        Services.Dispose();
         Content.Dispose();
     }
 }

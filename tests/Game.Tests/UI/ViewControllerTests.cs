@@ -123,4 +123,22 @@ public class ViewControllerTests : IDisposable
         Assert.Equal(icon, counter.GetUiPosition());
         Assert.True(icon.Y > 0 && icon.Y < 960 * 0.15f);
     }
+
+    [Fact]
+    public void Drag_and_tap_frames_allocate_nothing()
+    {
+        _vc.ManualStart();
+        _s.Pointer.Press(new Vector2(270, 700));
+        for (int i = 0; i < 40; i++) { _s.Pointer.Move(new Vector2(270 + i, 700 - i)); _s.Frames(); }
+        _input.Capacity = 1000; // the probe's own list must not grow inside the measurement
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) { _s.Pointer.Move(new Vector2(300 + i % 50, 650 + i % 30)); _s.Frames(); }
+        _s.Pointer.Release();
+        _s.Frames();
+        for (int i = 0; i < 50; i++) _s.Tap(new Vector2(100, 700));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -10,7 +10,7 @@ namespace Engine.Rendering;
 public sealed class BlobShadow : Component
 {
     float _radius = 0.5f;
-    float _opacity = 0.35f;
+    float _opacity = 0.4f;
     float _groundHeight;
     float _fadeHeight = 4f;
     Vector3 _offset;

@@ -21,17 +21,21 @@ public enum ParticleShape
 /// <summary>What <see cref="ParticleSystem.Stop"/> does with particles already alive.</summary>
 public enum ParticleStopBehavior { StopEmitting, StopEmittingAndClear }
 
-/// <summary>A number of particles emitted at a moment of each cycle.</summary>
+/// <summary>A number of particles emitted at a moment of each cycle (content: {"time", "count", "countMax"}).</summary>
 public sealed class ParticleBurst
 {
-    /// <summary>Seconds after the cycle starts.</summary>
-    public float Time;
-    /// <summary>Particles emitted: a random whole number from Count to CountMax (Count when CountMax is smaller).</summary>
-    public int Count = 10;
-    public int CountMax;
+    float _time;
+    int _count = 10;
+    int _countMax;
 
     public ParticleBurst() { }
-    public ParticleBurst(float time, int count) { Time = time; Count = count; }
+    public ParticleBurst(float time, int count, int countMax = 0) { _time = time; _count = count; _countMax = countMax; }
+
+    /// <summary>Seconds after the cycle starts.</summary>
+    public float Time { get => _time; set => _time = MathF.Max(0f, value); }
+    /// <summary>Particles emitted: a random whole number from Count to CountMax (Count when CountMax is smaller).</summary>
+    public int Count { get => _count; set => _count = Math.Max(0, value); }
+    public int CountMax { get => _countMax; set => _countMax = value; }
 }
 
 /// <summary>One live particle (kept in a fixed array; no per-particle objects).</summary>

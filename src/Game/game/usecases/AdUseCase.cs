@@ -40,7 +40,7 @@ public sealed class AdUseCase
 
     public IEnumerator<object?> CoPlayRewardAd(Action? onReceivedReward, Action? onFailed)
     {
-        // SOUNDMANAGER: stop all sounds here once the system service exposes its sound manager.
+        _systemService.SoundManager?.StopAll(false);
         yield return _systemService.CoShowRewarded();
         _systemService.LoadRewarded();
         if (_systemService.LastRewardedReceived) onReceivedReward?.Invoke();

@@ -9,7 +9,7 @@ namespace Tamvo;
 
 /// <summary>
 /// Frame-rate readout for testers: a smoothed average and a spike-weighted rate (a power mean that long frames
-/// dominate), with the screen readouts. Drawn in the top-left corner above the game, without taking input.
+/// dominate), with the screen readouts. Drawn in the bottom-left corner above the game, without taking input.
 /// </summary>
 public sealed class FpsView : Component, IScreenPass
 {
@@ -75,7 +75,9 @@ public sealed class FpsView : Component, IScreenPass
     {
         if (!_shown || !Screen.HasWindow) return;
         float k = OverlayDraw.UiScale;
-        OverlayDraw.Fill(new OverlayRect(4 * k, 4 * k, 190 * k, 80 * k), new Color(0, 0, 0, 0.55f));
-        OverlayDraw.Text(_text, 10 * k, 10 * k, (int)(20 * k), new Color(0.6f, 1f, 0.6f, 1f));
+        // Bottom-left, above a banner strip, where neither the debug menu's texts nor an ad's close button are.
+        float top = Screen.Height - (50f + 8f + 80f) * k;
+        OverlayDraw.Fill(new OverlayRect(4 * k, top, 190 * k, 80 * k), new Color(0, 0, 0, 0.55f));
+        OverlayDraw.Text(_text, 10 * k, top + 6 * k, (int)(20 * k), new Color(0.6f, 1f, 0.6f, 1f));
     }
 }

@@ -1,0 +1,79 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Templates;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class RenderingContentTests : EngineTest
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "render-content-" + Guid.NewGuid().ToString("N"));
+    readonly string _oldRoot = ContentPath.Root;
+
+    public RenderingContentTests()
+    {
+        ContentPath.Root = _root;
+        Directory.CreateDirectory(Path.Combine(_root, "Materials"));
+        Resources.UnloadAll();
+    }
+
+    public override void Dispose()
+    {
+        ContentPath.Root = _oldRoot;
+        Resources.UnloadAll();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Templates_describe_meshes_materials_and_particles_by_name()
+    {
+        File.WriteAllText(Path.Combine(_root, "Materials", "Iron.json"), """
+            { "shader": "Toon", "color": "#303540", "properties": { "_Metallic": 1, "_OutlineColor": "#101018" } }
+            """);
+        var t = Template.Parse("""
+            { "name": "Ball", "components": [
+                { "type": "MeshFilter", "fields": { "mesh": { "shape": "Icosphere", "radius": 0.5, "subdivisions": 2 } } },
+                { "type": "MeshRenderer", "fields": { "material": "Materials/Iron" } } ],
+              "children": [
+                { "name": "Box", "components": [
+                    { "type": "MeshFilter", "fields": { "mesh": "Box" } },
+                    { "type": "MeshRenderer", "fields": { "material": { "color": [1, 0.5, 0], "cull": "Off", "queue": 3000 } } } ] },
+                { "name": "Fx", "components": [
+                    { "type": "ParticleSystem", "fields": { "playOnAwake": false, "startLifetime": [0.5, 1], "bursts": [ { "time": 0, "count": 12 } ],
+                        "palette": ["#FF0000", "#00FF00"], "shape": "Hemisphere" } },
+                    { "type": "ParticleSystemRenderer", "fields": { "image": "Square", "aspect": 1.6, "flutter": true } } ] } ] }
+            """, "T/Ball", "T/Ball.json");
+        var go = t.InstantiateOrThrow(null);
+
+        var mesh = go.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(320, mesh.TriangleCount);
+        var iron = go.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(1f, iron.GetFloat("_Metallic"));
+        Assert.Equal(new Color(0x30 / 255f, 0x35 / 255f, 0x40 / 255f), iron.Color);
+
+        var box = go.Transform.Find("Box")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(CullMode.Off, box.SharedMaterial!.Cull);
+        Assert.Equal(3000, box.SharedMaterial.RenderQueue);
+        Assert.Equal(12, box.Mesh!.TriangleCount);
+
+        var fx = go.Transform.Find("Fx")!.GameObject.GetComponent<ParticleSystem>()!;
+        Assert.Equal(ParticleShape.Hemisphere, fx.Shape);
+        Assert.Equal(2, fx.Palette.Count);
+        fx.Play();
+        RunFrames(1);
+        Assert.Equal(12, fx.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData("""{ "mesh": "Dodecahedron" }""", "unknown mesh shape")]
+    [InlineData("""{ "mesh": { "radius": 2 } }""", "needs a \"shape\"")]
+    public void Bad_mesh_descriptions_name_the_file_and_field(string fields, string problem)
+    {
+        var t = Template.Parse($$"""{ "name": "X", "components": [ { "type": "MeshFilter", "fields": {{fields}} } ] }""", "T/X", "T/X.json");
+        var e = Assert.Throws<ContentException>(() => t.InstantiateOrThrow(null));
+        Assert.Contains("T/X.json", e.Message);
+        Assert.Contains("mesh", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+}
