@@ -132,6 +132,10 @@ public class LocalAdNetworkTests : PlatformTest
         pointer.Press(close);
         RunFrames(1);
         Assert.False(ad.IsOpen);
+        // The press that closed it stays with the overlay for the rest of its frame.
+        Assert.True(Overlay.IsBlockingInput);
+        RunFrames(1);
+        Assert.False(Overlay.IsBlockingInput);
     }
 
     [Fact]

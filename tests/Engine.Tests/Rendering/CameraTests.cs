@@ -80,4 +80,19 @@ public sealed class CameraTests : EngineTest
         a.Enabled = false;
         Assert.Same(b, Camera.Main);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]
+    [InlineData(0f, 0f, -2f, 0.5f, false)]     // behind
+    [InlineData(0f, 0f, 0f, 0.5f, true)]       // around the eye, reaching through the near plane
+    [InlineData(30f, 0f, 10f, 1f, false)]      // far to the right
+    [InlineData(0f, 0f, 2000f, 1f, false)]     // beyond the far plane
+    [InlineData(3.5f, 0f, 10f, 0.5f, true)]    // crossing the right edge (at 3.25)
+    public void Frustum_test_keeps_what_may_be_seen(float x, float y, float z, float radius, bool visible)
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var frame = new FrameState();
+        frame.Set(cam, 540, 960);
+        Assert.Equal(visible, frame.IsVisible(new Vector3(x, y, z), radius));
+    }
 }

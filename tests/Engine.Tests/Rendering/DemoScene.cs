@@ -54,7 +54,7 @@ internal static class DemoScene
         var steel = Toon(new Color(0.62f, 0.66f, 0.74f), 1f, metal: 0.8f, smooth: 0.7f);
         Part("Pin", MeshBuilder.Cylinder(0.25f, 0.5f, 12), steel, new Vector3(0f, 6.5f, -2f));
         var link = MeshBuilder.Torus(0.16f, 0.05f, 12, 6, straight: 0.14f);
-        var ballPos = new Vector3(-1.4f, 1.1f, -1.2f);
+        var ballPos = new Vector3(-2.6f, 1.1f, -1.2f);
         var pin = new Vector3(0f, 6.3f, -2f);
         for (int i = 0; i < 12; i++)
         {
@@ -67,6 +67,7 @@ internal static class DemoScene
         }
 
         var ball = Part("Ball", MeshBuilder.Sphere(0.85f, 24, 14, flat: false), Toon(new Color(0.2f, 0.21f, 0.25f), 1.2f, metal: 1f, smooth: 0.85f), ballPos, shadow: 1.0f);
+        ball.AddComponent<Swing>();
         var trail = ball.AddComponent<TrailRenderer>();
         trail.StartWidth = 0.9f;
         trail.StartColor = new Color(1f, 1f, 1f, 0.5f);
@@ -130,6 +131,22 @@ internal static class DemoScene
             var pupil = Part("Pupil", MeshBuilder.Sphere(0.035f, 8, 6, flat: false), black, Vector3.Zero);
             pupil.Transform.SetParent(eye.Transform, false);
             pupil.Transform.LocalPosition = new Vector3(0, 0, 0.065f);
+        }
+    }
+
+    /// <summary>Moves the ball along a short arc so its trail shows.</summary>
+    sealed class Swing : Component
+    {
+        Vector3 _start;
+        float _t;
+
+        protected override void Start() => _start = Transform.Position;
+
+        protected override void Update()
+        {
+            _t += Time.DeltaTime;
+            float a = MathF.Min(_t, 0.6f) * 2.2f;
+            Transform.Position = _start + new Vector3(2.2f * MathF.Sin(a), 0.5f * MathF.Sin(a), 0.4f * MathF.Sin(a));
         }
     }
 }

@@ -33,6 +33,11 @@ public sealed class WindowRenderTests : EngineTest
             DemoScene.Build();
 
             var full = RenderShot("full.png", 1f, 2);
+
+            // drawing the scene, particles, trail and animation allocates nothing per frame
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RunFrames(30);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.Equal(540, full.Width);
             Assert.Equal(960, full.Height);
             var stats = ImageStats.Of(full);

@@ -224,3 +224,46 @@ public class AdServiceTests : IDisposable
         Assert.False(banner.Visible);
     }
 }
+
+public class RewardedAndAttributionTests : IDisposable
+{
+    readonly ServicesFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_rewarded_ad_loads_on_request_and_grants_its_reward()
+    {
+        File.WriteAllText(Path.Combine(_f.DataDir, "ads.json"),
+            "{\"adSdkKey\":\"k\",\"interstitialAdUnitId\":\"i\",\"rewardedAdUnitId\":\"r\",\"bannerAdUnitId\":\"\"}");
+        _f.Settings.ads.headlessAutoCloseSeconds = 3.5f;
+        var s = _f.Start(null);
+        _f.RunUntil(() => s.InterstitialReady);
+        Assert.False(s.RewardedReady);
+        s.LoadRewarded();
+        _f.RunUntil(() => s.RewardedReady, 10f);
+        _f.RunSequence(s.CoShowRewarded());
+        Assert.True(s.LastRewardedReceived);
+        Assert.True(s.LastAdShown);
+        // After a granted reward nothing is loaded until asked again.
+        _f.Run(5f);
+        Assert.False(s.RewardedReady);
+    }
+
+    [Fact]
+    public void The_wrappers_attribution_is_forwarded_once()
+    {
+        var s = _f.Start(null);
+        s.RequestAttributionEvents(_f.Wrapper!);
+        _f.RunUntil(() => _f.EventNames().Contains("tm_attribution"), 10f);
+        _f.Run(3f);
+        Assert.Single(_f.EventNames().FindAll(n => n == "tm_attribution"));
+        var names = new List<string>();
+        foreach (var p in _f.LastEvent("tm_attribution").GetProperty("params").EnumerateArray()) names.Add(p.GetProperty("name").GetString()!);
+        Assert.Equal(new[] { "attr_ad_id", "attr_network", "attr_ad_group", "attr_campaign", "attr_creative", "attr_click_label",
+            "attr_tracker_name", "attr_tracker_token", "attr_cost_type", "attr_cost_amount", "attr_cost_currency" }, names);
+        Assert.Equal("Organic", _f.Wrapper!.Attribution!.Network);
+        Assert.StartsWith("[AttributeionInfo]\n\tAdId: ", _f.Wrapper.Attribution.ToString());
+        Assert.Contains("\tCostAmount: 0\n", _f.Wrapper.Attribution.ToString());
+    }
+}

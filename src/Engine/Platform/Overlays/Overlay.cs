@@ -7,12 +7,17 @@ namespace Engine.Platform.Overlays;
 public static class Overlay
 {
     static readonly List<OverlayPanel> _open = new();
+    static int _pressTakenFrame = -1;
 
-    /// <summary>True while any overlay that blocks game input is open.</summary>
+    /// <summary>
+    /// True while any overlay that blocks game input is open, and for the rest of a frame in which an overlay
+    /// took the press (so the press that closes an ad does not also reach the game).
+    /// </summary>
     public static bool IsBlockingInput
     {
         get
         {
+            if (_pressTakenFrame == Core.Time.FrameCount) return true;
             for (int i = 0; i < _open.Count; i++) if (_open[i].BlocksInput) return true;
             return false;
         }
@@ -35,9 +40,13 @@ public static class Overlay
     public static bool HandlePointer(System.Numerics.Vector2 position, bool pressed)
     {
         var top = Top;
-        if (top == null) return false;
-        if (pressed) top.OnPress(position);
-        return top.BlocksInput;
+        if (top == null || !top.BlocksInput) return false;
+        if (pressed)
+        {
+            _pressTakenFrame = Core.Time.FrameCount;
+            top.OnPress(position);
+        }
+        return true;
     }
 
     /// <summary>Closes every overlay without their callbacks (tests, new runs).</summary>
@@ -45,6 +54,7 @@ public static class Overlay
     {
         for (int i = _open.Count - 1; i >= 0; i--) _open[i].Detach();
         _open.Clear();
+        _pressTakenFrame = -1;
     }
 
     internal static void UpdateAll(float unscaledDeltaTime)

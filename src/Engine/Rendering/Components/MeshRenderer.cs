@@ -43,9 +43,11 @@ public sealed class MeshRenderer : Renderer
     internal override void Draw(FrameState frame)
     {
         var mesh = Mesh;
-        var mat = DrawMaterial ?? DefaultMaterial;
         if (mesh == null) return;
-        MeshDraw.Draw(mesh, mat, mat.Shader, Transform.LocalToWorldMatrix, frame, mat.Cull);
+        var mat = DrawMaterial ?? DefaultMaterial;
+        var world = Transform.LocalToWorldMatrix;
+        if (!InView(mesh, world, frame)) return;
+        MeshDraw.Draw(mesh, mat, mat.Shader, world, frame, mat.Cull);
     }
 
     internal override void DrawOutline(FrameState frame, Shader outline)
@@ -53,7 +55,21 @@ public sealed class MeshRenderer : Renderer
         var mesh = Mesh;
         var mat = DrawMaterial;
         if (mesh == null || mat == null || mat.GetFloat(Material.OutlineWidthId) <= 0f) return;
-        MeshDraw.Draw(mesh, mat, outline, Transform.LocalToWorldMatrix, frame, CullMode.Front);
+        var world = Transform.LocalToWorldMatrix;
+        if (!InView(mesh, world, frame)) return;
+        MeshDraw.Draw(mesh, mat, outline, world, frame, CullMode.Front);
+    }
+
+    // bounding-sphere test against the camera's frustum: objects off screen cost no draw call
+    static bool InView(Mesh mesh, in System.Numerics.Matrix4x4 world, FrameState frame)
+    {
+        var b = mesh.Bounds;
+        var centre = System.Numerics.Vector3.Transform(b.Center, world);
+        float sx = new System.Numerics.Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new System.Numerics.Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new System.Numerics.Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = b.Extents.Length() * MathF.Max(sx, MathF.Max(sy, sz));
+        return frame.IsVisible(centre, radius);
     }
 
     static Material? _default;

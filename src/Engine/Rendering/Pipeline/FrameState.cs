@@ -27,12 +27,45 @@ public sealed class FrameState
     public Vector2 TargetSize { get; internal set; }
     public float OutlineScale { get; internal set; }
 
+    readonly Vector4[] _planes = new Vector4[6];
+
+    /// <summary>True when a sphere may be visible (inside or crossing the view frustum).</summary>
+    public bool IsVisible(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    void ExtractPlanes()
+    {
+        // row-vector clip = p * M: the planes are sums and differences of M's columns, normalised
+        var m = ViewProjection;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = len > 1e-12f ? p / len : p;
+        }
+    }
+
     internal void Set(Camera cam, int targetWidth, int targetHeight)
     {
         Camera = cam;
         View = cam.WorldToCameraMatrix;
         Projection = cam.ProjectionMatrix;
         ViewProjection = View * Projection;
+        ExtractPlanes();
         var t = cam.Transform;
         CameraPosition = t.Position;
         CameraRight = t.Right;
@@ -64,6 +97,7 @@ public sealed class FrameState
         View = Matrix4x4.Identity;
         Projection = viewProjection;
         ViewProjection = viewProjection;
+        ExtractPlanes();
         TargetSize = new Vector2(targetWidth, targetHeight);
         FogRange = new Vector2(1e9f, 2e9f);
         Quality = Screen.QualityLevel;

@@ -25,9 +25,15 @@ public class DebugMenuBase : Component
 
     public DebugMenuBase() => _panel = new DebugMenuPanel(this);
 
-    public string versionsText { get; private set; } = "";
-    public string resolutionText { get; private set; } = "";
-    public string testGroupText { get; private set; } = "";
+    string _versionsText = "", _resolutionText = "", _testGroupText = "";
+
+    public string versionsText { get => _versionsText; private set { _versionsText = value; VersionLines = value.Split('\n'); } }
+    public string resolutionText { get => _resolutionText; private set { _resolutionText = value; ResolutionLines = value.Split('\n'); } }
+    public string testGroupText { get => _testGroupText; private set { _testGroupText = value; GroupTextLines = value.Split('\n'); } }
+    // Split once when set, so drawing the menu each frame allocates nothing.
+    internal string[] VersionLines { get; private set; } = Array.Empty<string>();
+    internal string[] ResolutionLines { get; private set; } = Array.Empty<string>();
+    internal string[] GroupTextLines { get; private set; } = Array.Empty<string>();
     /// <summary>State of the frame-rate overlay switch.</summary>
     public bool fpsToggle => _fpsOn;
     public IReadOnlyList<DebugMenuButton> buttons => _buttons;

@@ -78,9 +78,9 @@ public sealed class DebugMenuPanel : OverlayPanel
         y += 44f * k;
         int size = (int)(20 * k);
         var dim = new Color(0.8f, 0.85f, 0.95f, 1f);
-        y = Lines(_menu.versionsText, x, y, size, dim, 3);
-        y = Lines(_menu.resolutionText, x, y, size, dim, 1);
-        Lines(_menu.testGroupText, x, y, size, new Color(0.6f, 1f, 0.7f, 1f), DebugMenuBase.GroupLines);
+        y = Lines(_menu.VersionLines, x, y, size, dim, 3);
+        y = Lines(_menu.ResolutionLines, x, y, size, dim, 1);
+        Lines(_menu.GroupTextLines, x, y, size, new Color(0.6f, 1f, 0.7f, 1f), DebugMenuBase.GroupLines);
 
         int label = (int)(22 * k);
         var fill = new Color(0.25f, 0.45f, 0.85f, 1f);
@@ -91,20 +91,11 @@ public sealed class DebugMenuPanel : OverlayPanel
         OverlayDraw.Button(Row(CloseRow), "Close", new Color(0.5f, 0.5f, 0.55f, 1f), Color.White, label);
     }
 
-    /// <summary>Draws up to <paramref name="max"/> lines of a text, one line per row; returns the next row's top.</summary>
-    float Lines(string text, float x, float y, int size, Color c, int max)
+    /// <summary>Draws up to <paramref name="max"/> lines, one per row; returns the top of the row after the block.</summary>
+    float Lines(string[] lines, float x, float y, int size, Color c, int max)
     {
-        int start = 0, drawn = 0;
-        while (drawn < max)
-        {
-            int end = text.IndexOf('\n', start);
-            var line = end < 0 ? (start < text.Length ? text.Substring(start) : "") : text.Substring(start, end - start);
-            OverlayDraw.Text(line, x, y, size, c);
-            y += LineHeight;
-            drawn++;
-            if (end < 0) break;
-            start = end + 1;
-        }
-        return y + (max - drawn) * LineHeight;
+        for (int i = 0; i < max; i++, y += LineHeight)
+            if (i < lines.Length) OverlayDraw.Text(lines[i], x, y, size, c);
+        return y;
     }
 }
