@@ -9,6 +9,12 @@ public static class Graphics
 {
     static readonly FrameState _immediate = new();
 
+    /// <summary>
+    /// Whether textures (and render targets) of a format can be made. Always true here: the OpenGL 3.3 core profile
+    /// the renderer requires guarantees 8-bit and float RGBA textures and rendering into them.
+    /// </summary>
+    public static bool SupportsTextureFormat(TextureFormat format) => format is TextureFormat.RGBA32 or TextureFormat.RGBAHalf or TextureFormat.RGBAFloat;
+
     /// <summary>The frame of the camera being drawn, or null outside the 3D scene.</summary>
     public static FrameState? CurrentFrame { get; internal set; }
 

@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Line drawing in the 3D scene from any code: segments queued during the frame (or for a number of seconds) are
-/// drawn by the render stage after the scene, then dropped. Without a window they are only counted. Fixed capacity.
+/// drawn by the render stage after the scene, then dropped. Without a window nothing is queued. Fixed capacity.
 /// </summary>
 public static class Lines
 {
@@ -28,7 +28,7 @@ public static class Lines
     /// <summary>A line for this frame (or <paramref name="duration"/> seconds of unscaled time); width in world units, 0 = one pixel.</summary>
     public static void Draw(Vector3 a, Vector3 b, Color color, float width = 0f, float duration = 0f)
     {
-        if (_count == Capacity) return;
+        if (_count == Capacity || !Screen.HasWindow) return;
         _segments[_count++] = new Segment { A = a, B = b, Color = color, Width = width, Until = Time.UnscaledTimeSinceStart + duration };
     }
 
