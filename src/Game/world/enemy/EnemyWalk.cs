@@ -102,14 +102,14 @@ public sealed class EnemyWalk
     {
         _state = state;
         _time = 0f;
-        _animator?.CrossFadeInFixedTime("Move", CrossFadeDuration);
+        _animator?.CrossFade("Move", CrossFadeDuration);
     }
 
     void EnterWait(State state)
     {
         _state = state;
         _time = 0f;
-        _animator?.CrossFadeInFixedTime("Idle", CrossFadeDuration);
+        _animator?.CrossFade("Idle", CrossFadeDuration);
         _enemy.Rotation = _defaultRotation;
     }
 
