@@ -18,6 +18,31 @@ public sealed partial class PhysicsWorld
         public Vector3 Impulse;
         public float ImpulseSum0, ImpulseSum1, ImpulseSum2, ImpulseSum3;
         public bool Alive;
+        // Contact points as last seen in a substep: a quick bounce can begin and end inside one step, and its
+        // record should still say where it touched.
+        public ContactSnapshot Last;
+    }
+
+    struct ContactSnapshot
+    {
+        public uint Mask;
+        public Vector3 A0, A1, A2, A3, B0, B1, B2, B3, N0, N1, N2, N3;
+
+        public void Take(uint mask, in ContactData d, Vector3 body1, Vector3 body2)
+        {
+            Mask = mask;
+            if ((mask & ContactData.MaskContact0) != 0) Point(d.Contact0, body1, body2, out A0, out B0, out N0);
+            if ((mask & ContactData.MaskContact1) != 0) Point(d.Contact1, body1, body2, out A1, out B1, out N1);
+            if ((mask & ContactData.MaskContact2) != 0) Point(d.Contact2, body1, body2, out A2, out B2, out N2);
+            if ((mask & ContactData.MaskContact3) != 0) Point(d.Contact3, body1, body2, out A3, out B3, out N3);
+        }
+
+        static void Point(in ContactData.Contact c, Vector3 body1, Vector3 body2, out Vector3 p1, out Vector3 p2, out Vector3 n)
+        {
+            p1 = body1 + c.RelativePosition1.ToN();
+            p2 = body2 + c.RelativePosition2.ToN();
+            n = c.Normal.ToN();
+        }
     }
 
     readonly List<PendingContact> _pending = new();
@@ -127,6 +152,7 @@ public sealed partial class PhysicsWorld
             if ((mask & ContactData.MaskContact2) != 0) { p.ImpulseSum2 += d.Contact2.Impulse; sum += d.Contact2.Normal.ToN() * d.Contact2.Impulse; }
             if ((mask & ContactData.MaskContact3) != 0) { p.ImpulseSum3 += d.Contact3.Impulse; sum += d.Contact3.Normal.ToN() * d.Contact3.Impulse; }
             p.Impulse += sum;
+            if ((mask & ContactData.MaskContactAll) != 0) p.Last.Take(mask, d, p.Arbiter.Body1.Position.ToN(), p.Arbiter.Body2.Position.ToN());
             _pending[i] = p;
         }
         CheckJointBreaks(timeStep.SubstepDt);
@@ -141,17 +167,13 @@ public sealed partial class PhysicsWorld
             var forB = Rent();
             Fill(forA, p, sideA: true);
             Fill(forB, p, sideA: false);
-            if (p.Alive && !p.Arbiter.Handle.IsZero)
-            {
-                ref var d = ref p.Arbiter.Handle.Data;
-                uint mask = d.UsageMask;
-                var b1 = p.Arbiter.Body1.Position.ToN();
-                var b2 = p.Arbiter.Body2.Position.ToN();
-                AddContact(forA, forB, mask & ContactData.MaskContact0, d.Contact0, p.ImpulseSum0, b1, b2);
-                AddContact(forA, forB, mask & ContactData.MaskContact1, d.Contact1, p.ImpulseSum1, b1, b2);
-                AddContact(forA, forB, mask & ContactData.MaskContact2, d.Contact2, p.ImpulseSum2, b1, b2);
-                AddContact(forA, forB, mask & ContactData.MaskContact3, d.Contact3, p.ImpulseSum3, b1, b2);
-            }
+            if (p.Alive && !p.Arbiter.Handle.IsZero && (p.Arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) != 0)
+                p.Last.Take(p.Arbiter.Handle.Data.UsageMask, p.Arbiter.Handle.Data, p.Arbiter.Body1.Position.ToN(), p.Arbiter.Body2.Position.ToN());
+            ref var last = ref p.Last;
+            AddContact(forA, forB, last.Mask & ContactData.MaskContact0, last.A0, last.B0, last.N0, p.ImpulseSum0);
+            AddContact(forA, forB, last.Mask & ContactData.MaskContact1, last.A1, last.B1, last.N1, p.ImpulseSum1);
+            AddContact(forA, forB, last.Mask & ContactData.MaskContact2, last.A2, last.B2, last.N2, p.ImpulseSum2);
+            AddContact(forA, forB, last.Mask & ContactData.MaskContact3, last.A3, last.B3, last.N3, p.ImpulseSum3);
             _deliveries.Add(forA);
             _deliveries.Add(forB);
         }
@@ -168,13 +190,11 @@ public sealed partial class PhysicsWorld
         c.RelativeVelocity = sideA ? p.RelativeVelocity : -p.RelativeVelocity;
     }
 
-    static void AddContact(Collision forA, Collision forB, uint valid, in ContactData.Contact contact, float impulse, Vector3 body1, Vector3 body2)
+    static void AddContact(Collision forA, Collision forB, uint valid, Vector3 p1, Vector3 p2, Vector3 jitterNormal, float impulse)
     {
         if (valid == 0 || forA.ContactCount >= Collision.MaxContacts) return;
-        var p1 = body1 + contact.RelativePosition1.ToN();
-        var p2 = body2 + contact.RelativePosition2.ToN();
         // Normal as seen from body 1: from body 2 towards body 1, the way body 1 is pushed.
-        var n = -contact.Normal.ToN();
+        var n = -jitterNormal;
         float separation = Vector3.Dot(p1 - p2, n);
         var point = (p1 + p2) * 0.5f;
         forA.ContactBuffer[forA.ContactCount++] = new ContactPoint

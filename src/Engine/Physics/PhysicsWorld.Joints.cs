@@ -41,8 +41,17 @@ public sealed partial class PhysicsWorld
             var own = j.GetComponent<Rigidbody>();
             if (own == null || own.Body == null) { j.Teardown(_world); j.Dirty = true; continue; }
             if (!j.Dirty && j.Body == own && AllValid(j)) continue;
+            // a joint holds the pose the bodies have when it is built, so moves made this frame must reach them first
+            PushMovedPose(own);
+            if (j.ConnectedBody?.Body != null) PushMovedPose(j.ConnectedBody);
             j.Build(_world, own);
         }
+    }
+
+    void PushMovedPose(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        if (t.Position != rb.SyncedPosition || t.Rotation != rb.SyncedRotation) ApplyPose(rb);
     }
 
     static bool AllValid(Joint j)

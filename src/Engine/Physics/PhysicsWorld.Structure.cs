@@ -261,6 +261,12 @@ public sealed partial class PhysicsWorld
     internal void PushPose(Rigidbody rb)
     {
         EnsureSynced();
+        ApplyPose(rb);
+    }
+
+    /// <summary>Writes the transform's pose into the body (the structure must be in sync).</summary>
+    void ApplyPose(Rigidbody rb)
+    {
         var body = rb.Body;
         if (body == null) return;
         var pos = rb.Transform.Position;

@@ -43,6 +43,28 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_fast_continuous_body_bouncing_off_a_wall_reports_where_it_touched()
+    {
+        using var scene = new PhysicsScene();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(2f, 1f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 2f);
+        var ball = scene.Ball(new Vector3(0f, 1f, 0f), 0.5f, 8f);
+        ball.UseGravity = false;
+        ball.GetComponent<SphereCollider>()!.Bounciness = 0.1f;
+        ball.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        ball.Velocity = new Vector3(6f, 0f, 0f);
+        var rec = ball.GameObject.AddComponent<Recorder>();
+
+        scene.Advance(0.5f);
+
+        var hit = Assert.Single(rec.Collisions);
+        Assert.True(hit.Contacts >= 1, "no contact point");
+        Assert.InRange(hit.FirstPoint.X, 1.65f, 1.8f);
+        Assert.True(ball.Velocity.X < 0f, "the ball should have bounced back");
+    }
+
+    [Fact]
     public void Trigger_begin_is_delivered_once_to_both_sides_and_exit_when_leaving()
     {
         using var scene = new PhysicsScene();

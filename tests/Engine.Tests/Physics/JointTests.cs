@@ -14,6 +14,23 @@ public class JointTests
         public void OnJointBreak(float breakForce) => Force = breakForce;
     }
 
+    [Fact]
+    public void A_body_moved_in_the_frame_its_joint_is_added_is_held_where_it_was_moved_to()
+    {
+        using var scene = new PhysicsScene();
+        var anchor = scene.Ball(new Vector3(0f, 2f, 0f), 0.3f, 8f, "Anchor");
+        anchor.UseGravity = false;
+        var box = scene.Box(new Vector3(1.5f, 2f, 0f), new Vector3(0.4f), mass: 0.01f);
+        box.UseGravity = false;
+        scene.Advance(0.1f);
+
+        box.Transform.Position = new Vector3(1f, 2f, 0f);
+        box.GameObject.AddComponent<FixedJoint>().ConnectedBody = anchor;
+        scene.Advance(0.5f);
+
+        Assert.Equal(1f, box.Transform.Position.X - anchor.Transform.Position.X, 2);
+    }
+
     [Theory]
     [InlineData(30f, false)]
     [InlineData(15f, false)]

@@ -1,7 +1,9 @@
 using Engine.Core;
+using Engine.Physics;
 using Engine.Platform;
 using Engine.Runtime;
 using Engine.Scene;
+using Engine.Templates;
 using Tamvo.HyperCasual;
 
 namespace Game.Tests.World;
@@ -12,7 +14,8 @@ namespace Game.Tests.World;
 /// </summary>
 public abstract class WorldTest : IDisposable
 {
-    protected readonly EngineLoop Loop = new();
+    protected readonly EngineLoop Loop;
+    protected readonly PhysicsWorld World;
     protected readonly AbTests AbTests;
 
     protected WorldTest()
@@ -22,6 +25,12 @@ public abstract class WorldTest : IDisposable
         Application.Reset();
         Preferences.Open(null);
         PlatformServices.Reset();
+        PhysicsWorld.Reset();
+        World = new PhysicsWorld();
+        Loop = new EngineLoop { Physics = World };
+        GameLayers.Define();
+        ComponentRegistry.Register(typeof(Pendulum).Assembly);
+        ComponentRegistry.Register(typeof(WorldTest).Assembly);
         Log.ResetCounters();
         Log.ConsoleEnabled = false;
         new DebugParameters().SetGlobal();
@@ -39,6 +48,14 @@ public abstract class WorldTest : IDisposable
         if (ballSe is bool s) AbTests.testBallSe = s;
     }
 
+    /// <summary>An instance of a shipped template, failing the test when it cannot be built.</summary>
+    protected static GameObject Spawn(string path, Transform? parent = null)
+    {
+        var template = Template.Load(path);
+        Assert.NotNull(template);
+        return template!.InstantiateOrThrow(parent);
+    }
+
     /// <summary>Runs whole engine frames of <paramref name="dt"/> seconds.</summary>
     protected void RunFrames(int frames, float dt = 1f / 60f)
     {
@@ -48,6 +65,7 @@ public abstract class WorldTest : IDisposable
     public virtual void Dispose()
     {
         SceneGraph.Reset();
+        PhysicsWorld.Reset();
         PlatformServices.Reset();
         Time.Reset();
         Log.ConsoleEnabled = true;

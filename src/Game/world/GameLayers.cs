@@ -1,0 +1,20 @@
+using Engine.Physics;
+using Engine.Scene;
+
+/// <summary>The game's named physics layers and the pairs of them that pass through each other.</summary>
+public static class GameLayers
+{
+    public const int Player = 8;
+    public const int Enemy = 9;
+    public const int Item = 10;
+
+    /// <summary>Names the layers and sets the collision matrix; call once at start (and after a physics reset).</summary>
+    public static void Define()
+    {
+        Layers.Define(Player, "Player");
+        Layers.Define(Enemy, "Enemy");
+        Layers.Define(Item, "Item");
+        // what the needle ball carries sits on the ball's own layer, so it never fights the ball it is stuck to
+        Physics.IgnoreLayerCollision(Player, Player);
+    }
+}

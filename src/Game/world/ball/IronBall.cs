@@ -1,0 +1,5 @@
+/// <summary>The plain heavy ball.</summary>
+public sealed class IronBall : BallBase
+{
+    public void Initialize() { }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
+
+/// <summary>
+/// Keeps an accumulation texture of paint marks on the ball's surface. A mark is stamped around the direction from
+/// the mesh centre to the hit, in the mesh's UV layout, so the ball's material can draw the texture as decals.
+/// The stamping runs on the CPU over a UV map of the mesh built once, so it works with or without a window.
+/// </summary>
+public sealed partial class MeshPainter : Component
+{
+    const int _size = 512;
+    const float MarkJitterDegrees = 20f;
+
+    static readonly ConditionalWeakTable<Mesh, PaintSurface> _surfaces = new();
+
+    float _minBrushSize = 0.5f;
+    float _maxBrushSize = 0.25f;
+    Texture2D? _brushTexture;
+    Texture2D? _accTexture;
+    PaintSurface? _surface;
+    MeshFilter? _targetMeshFilterRef;
+    Transform? _targetMeshTransform;
+
+    public bool initialized { get; private set; }
+
+    /// <summary>The accumulation texture; null until initialised.</summary>
+    public Texture2D? texture => _accTexture;
+
+    public void Initialize(MeshFilter? targetMeshFilter)
+    {
+        if (initialized) return;
+        var mesh = targetMeshFilter?.SharedMesh;
+        if (targetMeshFilter == null || mesh == null)
+        {
+            Log.Warning($"[MeshPainter] '{Name}' has no mesh to paint; painting stays off.");
+            return;
+        }
+        _targetMeshFilterRef = targetMeshFilter;
+        _targetMeshTransform = targetMeshFilter.Transform;
+        _accTexture = new Texture2D(_size, _size, TextureFormat.RGBAFloat) { Name = "PaintAccumulation" };
+        _brushTexture ??= DefaultBrush();
+        _surface = SurfaceOf(mesh);
+        initialized = true;
+        _accTexture.Fill(Color.Clear);
+        _accTexture.Apply();
+    }
+
+    /// <summary>Stamps one mark of <paramref name="color"/> around the surface point nearest to <paramref name="worldPosition"/>.</summary>
+    public void Paint(Color color, Vector3 worldPosition)
+    {
+        if (!initialized || _accTexture == null || _surface == null || _targetMeshTransform == null) return;
+        float brushSize = GameRandom.Range(_minBrushSize, _maxBrushSize);
+
+        var local = _targetMeshTransform.InverseTransformPoint(worldPosition);
+        float length = local.Length();
+        var direction = length > 0.00001f ? local / length : Vector3.Zero;
+        var jitter = MathUtil.Euler(
+            GameRandom.Range(-MarkJitterDegrees, MarkJitterDegrees),
+            GameRandom.Range(-MarkJitterDegrees, MarkJitterDegrees),
+            GameRandom.Range(-MarkJitterDegrees, MarkJitterDegrees));
+        var normal = Vector3.Transform(direction, jitter);
+        var tangent = MathF.Abs(Vector3.Dot(normal, Vector3.UnitX)) > 0.7f ? Vector3.UnitZ : Vector3.UnitX;
+        if (normal.LengthSquared() < 1e-12f) return; // a hit at the very centre has no side to mark
+
+        Stamp(color, normal, tangent, brushSize);
+        _accTexture.Apply();
+    }
+
+    /// <summary>Releases the owned texture.</summary>
+    public void Dispose()
+    {
+        _accTexture?.Dispose();
+        _accTexture = null;
+        _surface = null;
+        initialized = false;
+    }
+
+    protected override void OnDestroy() => Dispose();
+
+    static PaintSurface SurfaceOf(Mesh mesh)
+    {
+        if (_surfaces.TryGetValue(mesh, out var surface)) return surface;
+        surface = PaintSurface.Build(mesh.Vertices, mesh.UV, mesh.Triangles, _size);
+        _surfaces.AddOrUpdate(mesh, surface);
+        return surface;
+    }
+}
