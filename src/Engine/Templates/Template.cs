@@ -77,10 +77,9 @@ public sealed class Template
     /// <summary>Like <see cref="Instantiate(Transform?)"/> but throws the <see cref="ContentException"/>.</summary>
     public GameObject InstantiateOrThrow(Transform? parent)
     {
-        var go = BuildDetached(0);
+        var go = BuildDetached(0, parent);
         try
         {
-            if (parent != null) go.Transform.SetParent(parent, false);
             SceneGraph.WakeTree(go);
             return go;
         }
@@ -92,12 +91,15 @@ public sealed class Template
     }
 
     /// <summary>Builds and binds the tree without waking it (nested templates use this).</summary>
-    internal GameObject BuildDetached(int depth)
+    /// <remarks>The tree is built inside an inactive holder under <paramref name="under"/> and then moved there, so
+    /// its components first wake where the instance will live (a rope lays itself out at its real position).</remarks>
+    internal GameObject BuildDetached(int depth, Transform? under)
     {
         if (depth > 16) throw new ContentException(File, Name, "template", "templates nest too deeply (a template that contains itself?)");
         var pending = new List<(Component c, JsonElement fields, GameObject owner, string path)>();
         var holder = new GameObject("__building");
         holder.SetActive(false); // nothing wakes while the tree is incomplete
+        if (under != null) holder.Transform.SetParent(under, false);
         try
         {
             var go = BuildNode(_root, holder.Transform, "", pending, depth);
@@ -106,7 +108,7 @@ public sealed class Template
             foreach (var (c, fields, owner, path) in pending)
                 FieldBinder.BindObject(c, fields, new BindContext(File, owner, root, path, ""));
             ApplyOverrides(_root, go, root);
-            go.Transform.SetParent(null, false);
+            go.Transform.SetParent(under, false);
             return go;
         }
         finally
@@ -126,9 +128,8 @@ public sealed class Template
         {
             var tplPath = tplRef.GetString() ?? "";
             var nested = Load(tplPath) ?? throw new ContentException(File, path, "template", $"template '{tplPath}' not found");
-            go = nested.BuildDetached(depth + 1);
+            go = nested.BuildDetached(depth + 1, parent);
             go.Name = name;
-            go.Transform.SetParent(parent, false);
         }
         else
         {

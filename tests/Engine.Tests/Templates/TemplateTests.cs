@@ -28,6 +28,20 @@ public sealed class TplTarget : Component
     protected override void Awake() { awakeCount++; speedAtAwake = _speed; }
 }
 
+/// <summary>Remembers where it was and under whom when it was first enabled.</summary>
+public sealed class TplWhereEnabled : Component
+{
+    public Vector3 positionAtEnable;
+    public Transform? rootAtEnable;
+    public int enables;
+    protected override void OnEnable()
+    {
+        enables++;
+        positionAtEnable = Transform.Position;
+        rootAtEnable = Transform.Root;
+    }
+}
+
 public class TemplateTests : EngineTest
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));
@@ -38,6 +52,7 @@ public class TemplateTests : EngineTest
         ContentPath.Root = _root;
         Directory.CreateDirectory(Path.Combine(_root, "T"));
         ComponentRegistry.Register(typeof(TplTarget));
+        ComponentRegistry.Register(typeof(TplWhereEnabled));
         Resources.UnloadAll();
     }
 
@@ -50,6 +65,26 @@ public class TemplateTests : EngineTest
     }
 
     void Write(string name, string json) => File.WriteAllText(Path.Combine(_root, name + ".json"), json);
+
+    [Fact]
+    public void An_instance_and_its_nested_instances_are_first_enabled_under_their_parent()
+    {
+        Write("T/Inner", """{ "name": "Inner", "position": [0, 1, 0], "components": [ { "type": "TplWhereEnabled" } ] }""");
+        Write("T/Outer", """
+        { "name": "Outer", "position": [1, 0, 0], "components": [ { "type": "TplWhereEnabled" } ],
+          "children": [ { "name": "Nested", "template": "T/Inner" } ] }
+        """);
+        var level = new GameObject("Level");
+        level.Transform.Position = new Vector3(0f, 0f, 10f);
+
+        var go = Template.Load("T/Outer")!.Instantiate(level.Transform)!;
+
+        var outer = go.GetComponent<TplWhereEnabled>()!;
+        var inner = go.Transform.Find("Nested")!.GameObject.GetComponent<TplWhereEnabled>()!;
+        Assert.Equal((1, new Vector3(1f, 0f, 10f), level.Transform), (outer.enables, outer.positionAtEnable, outer.rootAtEnable));
+        Assert.Equal((1, new Vector3(1f, 1f, 10f), level.Transform), (inner.enables, inner.positionAtEnable, inner.rootAtEnable));
+        Assert.Single(level.Transform.ChildList);
+    }
 
     [Fact]
     public void Fields_and_references_are_bound_before_awake()

@@ -52,7 +52,10 @@ public sealed partial class Pendulum : Component, IActorOnLevel
         }
         _massiveBob.GameObject.Tag = Tag;
         _massiveBob.Initialize();
-        if (_rope != null) AttachToRope(_rope, _massiveBob, "ball");
+        if (_rope == null) return;
+        // lay the rope out where the pendulum stands now: it may have been placed after it was built
+        _rope.Build();
+        AttachToRope(_rope, _massiveBob, "ball");
     }
 
     public void SetupBall(BallType ball, int needleAttachableCount)
