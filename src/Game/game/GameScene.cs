@@ -15,6 +15,7 @@ public sealed class GameScene : Component, IGameCycleOwner
     GameCycle? _cycle;
 
     public GameCycle? cycle => _cycle;
+    public Presenter? presenter { get; private set; }
 
     /// <summary>Raised once the cycle exists (the host counts levels through it).</summary>
     public event System.Action<GameCycle>? CycleCreated;
@@ -36,6 +37,7 @@ public sealed class GameScene : Component, IGameCycleOwner
         var gameRule = new GameRule(_systemService, _performanceSettingBundle!, levelBundle, soundData, ballCatalog, commonData);
         var delegator = new SequenceDelegator(this);
         var presenter = new Presenter(_viewController!, delegator, _systemService.SoundManager!);
+        this.presenter = presenter;
 
         _cycle = new GameCycle(gameRule, presenter);
         CycleCreated?.Invoke(_cycle);
@@ -54,6 +56,7 @@ public sealed class GameScene : Component, IGameCycleOwner
     {
         _debugParameters.SetGlobal();
         Time.TargetFrameRate = 60;
+        GameLayers.Define();
     }
 
     IEnumerator<object?> CoMain()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Platform.Overlays;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -28,6 +29,7 @@ public sealed class AutoplayBot : IFrameSystem
     float _timer;
     int _frame;
     Vector2 _from, _to;
+    float _overlayTimer;
 
     public AutoplayBot(SyntheticPointer pointer, Func<Presenter?> presenter)
     {
@@ -48,6 +50,11 @@ public sealed class AutoplayBot : IFrameSystem
             _phase = Phase.WaitLevel;
             _timer = 0f;
             if (_pointer.IsDown) _pointer.Release();
+        }
+        if (Overlay.IsBlockingInput)
+        {
+            CloseOverlay();
+            return;
         }
         if (level == null || presenter!.pinedChainBallManipulator == null) return;
         var manipulator = presenter.pinedChainBallManipulator;
@@ -93,6 +100,21 @@ public sealed class AutoplayBot : IFrameSystem
             case Phase.Retrying:
                 if (_timer > 0.3f && _pointer.IsDown) _pointer.Release();
                 break;
+        }
+    }
+
+    // a full-screen ad or prompt covers the game: press its close button once it shows one
+    void CloseOverlay()
+    {
+        _overlayTimer += 1f / 60f;
+        if (_pointer.IsDown) { _pointer.Release(); return; }
+        if (_overlayTimer < 0.5f) return;
+        var top = Overlay.Top;
+        if (top != null && top.TryGetCloseTarget(out var p))
+        {
+            _pointer.Press(p);
+            _pointer.Release();
+            _overlayTimer = 0f;
         }
     }
 
