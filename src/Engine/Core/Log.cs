@@ -20,6 +20,8 @@ public static class Log
     public static int ErrorCount { get; private set; }
     /// <summary>When false nothing is written to the console; subscribers still receive entries.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
+    /// <summary>Entries below this type are not written to the console (the file sink and subscribers get all).</summary>
+    public static LogType ConsoleMinimum { get; set; } = LogType.Log;
     /// <summary>Optional extra sink, e.g. a log file in the data folder.</summary>
     public static TextWriter? FileSink { get; set; }
 
@@ -52,7 +54,7 @@ public static class Log
         if (type == LogType.Warning) WarningCount++;
         else if (type >= LogType.Error) ErrorCount++;
 
-        if (ConsoleEnabled)
+        if (ConsoleEnabled && type >= ConsoleMinimum)
         {
             var w = type == LogType.Log ? Console.Out : Console.Error;
             w.WriteLine(Prefix(type) + message);

@@ -52,6 +52,8 @@ public sealed class GameHost
         Application.Reset();
         Application.IsHeadless = _o.Headless;
         Log.ResetCounters();
+        // headless runs keep the console for warnings and errors; everything goes to log.txt
+        Log.ConsoleMinimum = _o.Headless ? LogType.Warning : LogType.Log;
         if (_o.Seed is int seed) GameRandom.InitState(seed);
 
         var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
@@ -80,6 +82,16 @@ public sealed class GameHost
         var scene = go.GetComponentInChildren<RuduVud.Scripts.GameCycles.IGameCycleOwner>(true);
         if (scene != null) HookStats(scene);
         else Log.Warning("[GameHost] the scene has no GameScene; nothing will be played.");
+        var gameScene = go.GetComponentInChildren<GameScene>(true);
+        if (gameScene?.presenter != null)
+        {
+            gameScene.presenter.ManipulatorCreated += m => m.Thrown += _ => _report.throws++;
+            if (_o.Autoplay && HostStages.Synthetic != null)
+            {
+                var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter);
+                _loop.AddSystem(bot);
+            }
+        }
         return go;
     }
 

@@ -8,8 +8,8 @@ namespace Game.Tests.World;
 public class FxViewTests : WorldTest
 {
     [Theory]
-    [InlineData("Effects/HitFx")]
-    [InlineData("Effects/Explosion")]
+    [InlineData("Fx/Hit")]
+    [InlineData("Fx/Explosion")]
     public void An_effect_plays_its_systems_hides_them_when_done_and_removes_itself(string path)
     {
         var fx = Spawn(path).GetComponent<FxView>()!;
@@ -31,7 +31,7 @@ public class FxViewTests : WorldTest
     [Fact]
     public void Without_auto_destroy_the_effect_is_hidden_and_can_play_again()
     {
-        var fx = Spawn("Effects/HitFx").GetComponent<FxView>()!;
+        var fx = Spawn("Fx/Hit").GetComponent<FxView>()!;
         fx.Initialize();
         fx.Play(autoDestroy: false);
         RunFrames(120);
@@ -45,7 +45,7 @@ public class FxViewTests : WorldTest
     [Fact]
     public void Stop_ends_the_play_where_it_is()
     {
-        var fx = Spawn("Effects/HitFx").GetComponent<FxView>()!;
+        var fx = Spawn("Fx/Hit").GetComponent<FxView>()!;
         fx.Initialize();
         fx.Play(autoDestroy: true);
         RunFrames(2);
@@ -69,8 +69,8 @@ public class FxViewTests : WorldTest
     [Fact]
     public void Colours_go_to_every_system_and_material_copies_stay_private()
     {
-        var a = Spawn("Effects/HitFx").GetComponent<FxView>()!;
-        var b = Spawn("Effects/HitFx").GetComponent<FxView>()!;
+        var a = Spawn("Fx/Hit").GetComponent<FxView>()!;
+        var b = Spawn("Fx/Hit").GetComponent<FxView>()!;
         var red = new Color(0.9f, 0.1f, 0.1f, 1f);
         a.SetColor(red);
         Assert.All(a.particles, p => Assert.Equal(red, p.StartColor));

@@ -49,7 +49,7 @@ public static class OverlayDraw
         fixed (byte* p = bytes) Raylib.DrawText((sbyte*)p, (int)x, (int)y, size, ToRaylib(c));
     }
 
-    /// <summary>Draws <paramref name="text"/> centred on (cx, cy); multi-line texts are not measured per line.</summary>
+    /// <summary>Draws <paramref name="text"/> centred on (cx, cy); lines are centred as a block on the widest.</summary>
     public static unsafe void TextCentered(string text, float cx, float cy, int size, EColor c)
     {
         if (!Screen.HasWindow || text.Length == 0) return;
@@ -57,7 +57,11 @@ public static class OverlayDraw
         fixed (byte* p = bytes)
         {
             int w = Raylib.MeasureText((sbyte*)p, size);
-            Raylib.DrawText((sbyte*)p, (int)(cx - w * 0.5f), (int)(cy - size * 0.5f), size, ToRaylib(c));
+            // raylib advances a line by the font size plus its 2 px line spacing.
+            int lines = 1;
+            foreach (var ch in text) if (ch == '\n') lines++;
+            float h = lines * size + (lines - 1) * 2f;
+            Raylib.DrawText((sbyte*)p, (int)(cx - w * 0.5f), (int)(cy - h * 0.5f), size, ToRaylib(c));
         }
     }
 

@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Engine.UI;
+using RuduVud.Scripts.Views;
 using RuduVud.Scripts.Views.Ui;
 
 public sealed partial class ViewController
@@ -10,6 +11,8 @@ public sealed partial class ViewController
         CameraView? _camera;
         Transform? _levelRoot;
         Transform? _fxRoot;
+        FxView? _completeFx;
+        DebugLevelView? _debugLevelView;
 
         /// <summary>The camera rig; its own transform is the rig's root.</summary>
         /// <summary>The camera rig; its own transform is the rig's root.</summary>
@@ -18,6 +21,10 @@ public sealed partial class ViewController
         public Transform? levelRoot => _levelRoot;
         /// <summary>Parent for world effects.</summary>
         public Transform? fxRoot => _fxRoot;
+        /// <summary>The completion effect (confetti).</summary>
+        public FxView? completeFx => _completeFx;
+        /// <summary>Debug drawing of the aim geometry.</summary>
+        public DebugLevelView? debugLevelView => _debugLevelView;
     }
 
     /// <summary>Screen-side views.</summary>

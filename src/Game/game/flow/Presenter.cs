@@ -1,0 +1,269 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine.Core;
+using Engine.Scene;
+using Engine.Sequences;
+using RuduVud.Scripts.GameCycles;
+using RuduVud.Scripts.Presentations;
+using Tamvo;
+
+/// <summary>
+/// The presentation side of the cycle: builds each level, places the camera, creates the per-level
+/// controllers, forwards frame calls while a level exists, and plays the start, completion and failure sequences.
+/// </summary>
+public sealed partial class Presenter : IPresenter
+{
+    const float CameraPushBackRopeLengths = 2.5f;
+
+    readonly ViewController _vc;
+    readonly SequenceDelegator _coDelegator;
+    readonly CameraManipulator _cameraManipulator;
+    readonly CameraView _cameraView;
+    readonly HitStopper _hitStopper;
+    readonly SoundPlayer<Sound> _soundPlayer;
+    GameRule? _rule;
+    HitHapticsPlayer? _hitHapticsPlayer;
+    SoundEffectsPlayer? _soundEffectsPlayer;
+    LevelView? _level;
+    PinedChainBallManipulator? _pinedChainBallManipulator;
+    bool _setupLevel;
+    PlayingCycle? _playingCycle;
+
+    public Presenter(ViewController vc, SequenceDelegator coDelegator, SoundManager soundManager)
+    {
+        _vc = vc;
+        _coDelegator = coDelegator;
+        _hitStopper = new HitStopper();
+        _soundPlayer = new SoundPlayer<Sound>(soundManager);
+        var cameraView = vc.views.camera ?? throw new System.InvalidOperationException("[Presenter] the view controller has no camera view");
+        _cameraView = cameraView;
+        _cameraManipulator = new CameraManipulator(cameraView.Transform, cameraView.Transform, cameraView.main);
+    }
+
+    public LevelView? level => _level;
+    public PinedChainBallManipulator? pinedChainBallManipulator => _pinedChainBallManipulator;
+    public PlayingCycle? playingCycle => _playingCycle;
+    public CameraManipulator cameraManipulator => _cameraManipulator;
+    public HitStopper hitStopper => _hitStopper;
+    public bool isSetupLevel => _setupLevel;
+    public GameRule? rule => _rule;
+
+    /// <summary>Window pixel at the centre of the retry button, or null when it is hidden.</summary>
+    public System.Numerics.Vector2? retryButtonScreenCenter
+    {
+        get
+        {
+            var b = _vc.ui.retryButton;
+            if (b == null || !b.GameObject.ActiveInHierarchy) return null;
+            var r = b.GameObject.GetComponent<Engine.UI.UiRect>();
+            if (r == null) return null;
+            var rect = r.ScreenRect;
+            return new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        }
+    }
+
+    /// <summary>Raised when a per-level manipulator is created (the autoplay bot and the report watch throws).</summary>
+    public event System.Action<PinedChainBallManipulator>? ManipulatorCreated;
+
+    public void Initialize(IGameRule gameRule)
+    {
+        _rule = gameRule as GameRule;
+        _vc.ManualStart();
+        _soundPlayer.SetSoundData(_rule?.soundData);
+
+        var vibrator = new Vibrator(AbTests.instance!.testVibration);
+        _hitHapticsPlayer = new HitHapticsPlayer(vibrator);
+        _soundEffectsPlayer = new SoundEffectsPlayer(_soundPlayer);
+
+        var debugView = _vc.views.debugLevelView;
+        if (debugView != null) debugView.onDrawGizmos = OnDrawGizmo;
+
+        var retry = _vc.ui.retryButton;
+        if (retry != null)
+        {
+            if (AbTests.instance.testRetry)
+            {
+                retry.GameObject.SetActive(true);
+                retry.OnClicked = OnClickedRetryButton;
+            }
+            else retry.GameObject.SetActive(false);
+        }
+
+        _vc.ui.pointCounter?.SetActive(AbTests.instance.testShop);
+
+        var levelRoot = _vc.views.levelRoot!;
+        for (int i = levelRoot.ChildCount - 1; i >= 0; i--) GameObject.Destroy(levelRoot.GetChild(i).GameObject);
+
+        _rule?.InitializeDebug(UpdatePointUI);
+    }
+
+    public void Dispose() { }
+
+    public IEnumerator<object?> CoSetupLevel(System.Action onError)
+    {
+        SetupLevel(onError);
+        yield break;
+    }
+
+    void SetupLevel(System.Action? onError)
+    {
+        var playLevel = _rule?.GetCurrentPlayLevelViewData();
+        Engine.Templates.Template? template = null;
+        if (playLevel == null || !playLevel.TryLoadLevelTemplate(out template) || template == null)
+        {
+            Log.Error("[Presenter] Levelがロードできません");
+            onError?.Invoke();
+            return;
+        }
+
+        var go = template.Instantiate(_vc.views.levelRoot);
+        _level = go?.GetComponent<LevelView>();
+        if (_level == null)
+        {
+            Log.Error("[Presenter] Levelがロードできません");
+            if (go != null) GameObject.Destroy(go);
+            onError?.Invoke();
+            return;
+        }
+
+        _level.Initialize(_rule!.tutorialUseCase.HasTutorialGimmickOnLevel());
+        _level.ManualStart();
+
+        _level.pendulum.SetupBall(_rule.GetCurrentSelectedBall(), _rule.GetAttachableToNeedleBallCount());
+
+        _cameraManipulator.ForceFit(_level.cameraPoints);
+        PushCameraBackFromPin();
+
+        if (AbTests.instance!.testEnemyColorRed)
+        {
+            var dp = DebugParameters.instance!;
+            foreach (var e in _level.enemies) e.SetBodyColorIfChangeable(dp.enemyColorForABTest, dp.enemyEmissionColorForABTest);
+        }
+
+        _vc.views.completeFx?.GameObject.SetActive(false);
+
+        var counter = _vc.ui.pointCounter;
+        if (counter != null)
+        {
+            counter.Setup();
+            counter.SetValueImmediately(_rule.GetPlayerPoint());
+        }
+
+        var camera = _cameraView.main;
+        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
+            _vc.ui.playerInput!, _level.throwBallForce);
+        ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
+
+        _playingCycle = new PlayingCycle(_rule, _level, _hitStopper, _hitHapticsPlayer!, _soundEffectsPlayer!, _pinedChainBallManipulator);
+        _playingCycle.Start();
+        _setupLevel = true;
+    }
+
+    /// <summary>Backs the camera away horizontally until it stands 2.5 rope lengths from the pin.</summary>
+    void PushCameraBackFromPin()
+    {
+        var camT = _cameraView.main.Transform;
+        var p = camT.Position;
+        var q = _level!.pendulum.GetPinPosition();
+        float l = _level.pendulum.GetRopeLength();
+        var f = camT.Forward;
+        camT.Position = PushBack(p, q, f, l);
+    }
+
+    /// <summary>The camera position after backing away from the pin along its flattened view direction.</summary>
+    public static Vector3 PushBack(Vector3 cameraPosition, Vector3 pinPosition, Vector3 forward, float ropeLength)
+    {
+        var pf = new Vector3(cameraPosition.X, 0, cameraPosition.Z);
+        var qf = new Vector3(pinPosition.X, 0, pinPosition.Z);
+        var ff = new Vector3(forward.X, 0, forward.Z);
+        float a = MathF.Max(0f, CameraPushBackRopeLengths * ropeLength - (pf - qf).Length());
+        float len = ff.Length();
+        var u = len > 0.00001f ? ff / len : Vector3.Zero;
+        return cameraPosition - a * u;
+    }
+
+    public void DisposeLevel()
+    {
+        _setupLevel = false;
+        if (_level == null) return;
+        _level.Dispose();
+        GameObject.Destroy(_level.GameObject);
+        _level = null;
+    }
+
+    public IEnumerator<object?> CoOnStartGame()
+    {
+        yield break;
+    }
+
+    public IEnumerator<object?> CoOnStartLevel()
+    {
+        Log.Info("[Presenter] Start Level");
+        if (AbTests.instance!.testPlayBgm) _soundPlayer.PlayBgm(Sound.NormalBGM, true);
+        yield break;
+    }
+
+    public IEnumerator<object?> CoOnCompleteLevel()
+    {
+        Log.Info("[Presenter] Complete Level");
+        _hitStopper.Reset();
+        _soundPlayer.PlayOnShot(Sound.LevelComplete, true);
+        _pinedChainBallManipulator?.OnCompleteLevel();
+        yield return new WaitForSeconds(0.5f);
+
+        yield return new WaitForSeconds(_level != null ? _level.completeFxWaitTime : 0f);
+
+        var fx = _vc.views.completeFx;
+        if (fx != null)
+        {
+            fx.GameObject.SetActive(true);
+            fx.Play(false);
+        }
+        yield return new WaitForSeconds(0.5f);
+
+        // the reward steps (chests, point pickups, trial balls) come in between here once they exist
+        _hitHapticsPlayer?.Clear();
+        _soundEffectsPlayer?.Clear();
+        _soundPlayer.StopAll();
+        if (_rule != null) yield return _rule.adUseCase.CoPlayInterstitialAd();
+    }
+
+    public IEnumerator<object?> CoOnFailLevel()
+    {
+        Log.Info("[Presenter] Failed Level");
+        yield return new WaitForSeconds(0.25f);
+    }
+
+    public void ManualUpdate(float deltaTime)
+    {
+        if (!_setupLevel) return;
+        _vc.ManualUpdate(deltaTime);
+        _playingCycle!.Update(deltaTime);
+    }
+
+    public void ManualLateUpdate()
+    {
+        if (!_setupLevel) return;
+        _vc.ManualLateUpdate();
+        _playingCycle!.LateUpdate();
+    }
+
+    public void ManualFixedUpdate(float deltaTime)
+    {
+        if (!_setupLevel) return;
+        _playingCycle!.FixedUpdate(deltaTime);
+    }
+
+    public void OnClickedRetryButton()
+    {
+        if (_rule != null && _rule.isPlayingLevel) _rule.FailLevel();
+    }
+
+    public void UpdatePointUI()
+    {
+        var counter = _vc.ui.pointCounter;
+        if (counter != null && counter.isActive) counter.SetValueWithAnimation(_rule!.GetPlayerPoint());
+    }
+
+    public void OnDrawGizmo() => _pinedChainBallManipulator?.OnDrawGizmo();
+}

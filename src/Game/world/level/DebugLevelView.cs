@@ -1,0 +1,27 @@
+using Engine.Core;
+using Engine.Scene;
+using RL = Raylib_cs;
+
+/// <summary>
+/// Debug drawing of the aim geometry: with the debug parameter on, holding F3 in the window draws what
+/// <see cref="onDrawGizmos"/> draws over the game view.
+/// </summary>
+public sealed class DebugLevelView : Component
+{
+    bool _enabledDebug = true;
+
+    public System.Action? onDrawGizmos;
+
+    public bool enabledDebug => _enabledDebug;
+
+    protected override void Update()
+    {
+        if (!Screen.HasWindow || DebugParameters.instance is not { enableDebugViewForPinedChainBallManipulation: true }) return;
+        if (RL.Raylib.IsKeyDown(RL.KeyboardKey.F3)) DrawGizmos();
+    }
+
+    public void DrawGizmos()
+    {
+        if (_enabledDebug) onDrawGizmos?.Invoke();
+    }
+}

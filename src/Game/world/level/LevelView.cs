@@ -1,0 +1,116 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine.Rope;
+using Engine.Scene;
+
+/// <summary>Root of one level: finds and initialises the level's actors and drives them each frame of play.</summary>
+public sealed class LevelView : Component
+{
+    float _hitForce = 50f;
+    float _throwBallForce = 50f;
+    public float completeFxWaitTime;
+
+    readonly List<Vector3> _cameraPoints = new();
+    readonly List<IActorOnLevel> _allViews = new();
+    Transform? _transform;
+
+    public IReadOnlyList<Vector3> cameraPoints => _cameraPoints;
+    public Pendulum pendulum { get; private set; } = null!;
+    public Enemy[] enemies { get; private set; } = System.Array.Empty<Enemy>();
+    public DragArea dragArea { get; private set; } = null!;
+    public IHitStopTarget[] hitStopTargets { get; private set; } = System.Array.Empty<IHitStopTarget>();
+    public TutorialFingerMarker[] tutorialFingerMarkers { get; private set; } = System.Array.Empty<TutorialFingerMarker>();
+    public PullArrow pullArrow { get; private set; } = null!;
+    public RopeSolver? ropeSolver { get; private set; }
+    public OutlineSwitcher[] outlineSwitchers { get; private set; } = System.Array.Empty<OutlineSwitcher>();
+    public float throwBallForce => _throwBallForce;
+    public float hitForce => _hitForce;
+
+    public void Initialize(bool isTutorial)
+    {
+        _transform = Transform;
+        var go = GameObject;
+
+        foreach (var s in Collect<ActiveSwitcherForTutorial>()) s.SetActiveTutorial(isTutorial);
+
+        var cameraPointList = Collect<CameraPoint>();
+        var attachables = Collect<AttachableToNeedleBall>();
+        dragArea = go.GetComponentInChildren<DragArea>()!;
+        ropeSolver = go.GetComponentInChildren<RopeSolver>();
+        pendulum = go.GetComponentInChildren<Pendulum>()!;
+        pullArrow = go.GetComponentInChildren<PullArrow>()!;
+        enemies = Collect<Enemy>().ToArray();
+        outlineSwitchers = Collect<OutlineSwitcher>().ToArray();
+
+        _cameraPoints.Clear();
+        foreach (var p in cameraPointList) _cameraPoints.Add(p.Transform.Position);
+
+        dragArea.Initialize();
+        pullArrow.Initialize();
+        pendulum.Initialize(enemies.Length);
+
+        var lookTarget = pendulum.GetComponentInChildren<MassiveBob>()?.Transform;
+        foreach (var e in enemies)
+        {
+            e.Initialize(_transform, _hitForce);
+            if (lookTarget != null) e.SetLookTarget(lookTarget);
+        }
+        foreach (var o in outlineSwitchers) o.Initialize();
+        foreach (var a in attachables) a.Initialize();
+
+        var requiringInit = Collect<IActorRequiringInitializationOnLevel>();
+        var bombs = Collect<Bomb>();
+        tutorialFingerMarkers = Collect<TutorialFingerMarker>().ToArray();
+        hitStopTargets = Collect<IHitStopTarget>().ToArray();
+        _allViews.AddRange(Collect<IActorOnLevel>());
+
+        foreach (var r in requiringInit) r.Initialize();
+        foreach (var b in bombs) b.Initialize();
+    }
+
+    List<T> Collect<T>() where T : class
+    {
+        var list = new List<T>();
+        GameObject.GetComponentsInChildren(list);
+        return list;
+    }
+
+    public void ManualStart()
+    {
+        for (int i = 0; i < _allViews.Count; i++) _allViews[i].ManualStart();
+    }
+
+    public void ManualUpdate(float deltaTime)
+    {
+        for (int i = 0; i < _allViews.Count; i++) _allViews[i].ManualUpdate(deltaTime);
+    }
+
+    public void ManualLateUpdate()
+    {
+        for (int i = 0; i < _allViews.Count; i++) _allViews[i].ManualLateUpdate();
+    }
+
+    public void ManualFixedUpdate(float deltaTime)
+    {
+        for (int i = 0; i < _allViews.Count; i++) _allViews[i].ManualFixedUpdate(deltaTime);
+    }
+
+    public void Dispose() { }
+
+    public bool DefeatEnemiesAll()
+    {
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            var e = enemies[i];
+            if (!e.ignoreDefeatTarget && e.alive) return false;
+        }
+        return true;
+    }
+
+    public int AggregatePointFromDefeatEnemies()
+    {
+        int sum = 0;
+        for (int i = 0; i < enemies.Length; i++) sum += enemies[i].GetPoint();
+        return sum;
+    }
+}
