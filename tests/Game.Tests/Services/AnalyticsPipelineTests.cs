@@ -38,7 +38,7 @@ public class AnalyticsPipelineTests : IDisposable
 
         _f.RunUntil(() => w.AnalyticsReady, 5f);
         var lines = _f.AnalyticsLines();
-        Assert.Equal(new[] { "early", "session_start", "level_start" }, _f.EventNames());
+        Assert.Equal(new[] { "session_start", "early", "level_start" }, _f.EventNames());
         Assert.Contains(lines, l => l.TryGetProperty("userProperty", out var p) && p.GetString() == "test_group_0");
         Assert.Equal(0, w.QueuedEventCount);
 

@@ -33,10 +33,10 @@ public sealed partial class AnalyticsSdkWrapper
     public int QueuedEventCount => _eventQueue?.Count ?? 0;
     public FileWriter fileWriter => _fileWriter;
 
-    /// <summary>Queues "session_start" and, outside China, starts the dependency check.</summary>
+    /// <summary>Puts "session_start" first in the queue and, outside China, starts the dependency check.</summary>
     public void Initialize(bool isInChina)
     {
-        AddEvent("session_start", null);
+        QueueSessionStartFirst();
         if (isInChina)
         {
             Log.Info("[AnalyticsSdkWrapper] analytics: skipped in China.");
@@ -97,6 +97,18 @@ public sealed partial class AnalyticsSdkWrapper
     public void StartAnalytics()
     {
         AnalyticsReady = true;
+        TrySendAnalytics();
+    }
+
+    // Events of the first frames (a level starting) can arrive before the launch steps get here; the session
+    // still opens the record, and they follow in the order they came.
+    void QueueSessionStartFirst()
+    {
+        if (_eventQueue == null || (!AnalyticsInitializing && !AnalyticsReady)) return;
+        var earlier = _eventQueue.ToArray();
+        _eventQueue.Clear();
+        _eventQueue.Enqueue(new Event(EventType.Custom, "session_start", null));
+        foreach (var e in earlier) _eventQueue.Enqueue(e);
         TrySendAnalytics();
     }
 
