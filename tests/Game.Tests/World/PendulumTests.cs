@@ -82,12 +82,12 @@ public class PendulumTests : WorldTest
 
     [Theory]
     [InlineData(8f, 1f / 8f, 1f)]      // sensitivity × dt = 1: there in one frame
-    [InlineData(8f, 0.2f, 1f)]         // more than 1 is clamped
+    [InlineData(5f, 0.3f, 1f)]         // more than 1 is clamped
     [InlineData(8f, 1f / 32f, 0.25f)]
     public void A_grabbed_ball_glides_a_share_of_the_way_each_frame(float sensitivity, float dt, float share)
     {
         var pendulum = Hang();
-        Assert.Equal(sensitivity, 8f);
+        Fields.Set(pendulum, "moveSensitivity", sensitivity);
         RunFrames(2);
         pendulum.GrabBall();
         var start = pendulum.massiveBob!.GetPhysicsPosition();
