@@ -22,6 +22,12 @@ public sealed class GameHost
     public EngineLoop Loop => _loop;
     public RunReport Report => _report;
 
+    /// <summary>The scene entry once the scene is built; null before, or when the scene has none.</summary>
+    public GameScene? Scene { get; private set; }
+
+    /// <summary>Raised after every frame, before the stop conditions are tested (benchmarks sample frames here).</summary>
+    public event Action? FrameDone;
+
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
     {
@@ -95,6 +101,7 @@ public sealed class GameHost
         if (scene != null) HookStats(scene);
         else Log.Warning("[GameHost] the scene has no GameScene; nothing will be played.");
         var gameScene = go.GetComponentInChildren<GameScene>(true);
+        Scene = gameScene;
         if (gameScene?.presenter != null)
         {
             gameScene.presenter.ManipulatorCreated += m => m.Thrown += _ => _report.throws++;
@@ -115,15 +122,13 @@ public sealed class GameHost
 
     void HookCycle(RuduVud.Scripts.GameCycles.GameCycle cycle)
     {
+        cycle.LevelStarted += () => _report.levelsStarted++;
+        cycle.LevelSkipped += () => _report.levelsSkipped++;
+        cycle.LevelEnded += completed =>
         {
-            cycle.LevelStarted += () => _report.levelsStarted++;
-            cycle.LevelSkipped += () => _report.levelsSkipped++;
-            cycle.LevelEnded += completed =>
-            {
-                if (completed) _report.levelsCompleted++;
-                else _report.levelsFailed++;
-            };
-        }
+            if (completed) _report.levelsCompleted++;
+            else _report.levelsFailed++;
+        };
     }
 
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
@@ -151,6 +156,7 @@ public sealed class GameHost
             _report.frames++;
             _report.simulatedSeconds += Time.DeltaTime;
             if ((_report.frames & 15) == 0) SamplePeakMemory();
+            FrameDone?.Invoke();
         }
         SamplePeakMemory();
     }
@@ -176,5 +182,6 @@ public sealed class GameHost
         Log.FileSink = null;
         _logFile?.Dispose();
         _logFile = null;
+        Scene = null;
     }
 }
