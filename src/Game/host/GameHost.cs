@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;
@@ -27,13 +28,24 @@ public sealed class GameHost
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
+            if (!_o.Headless && !Window.DisplayAvailable)
+            {
+                Console.Error.WriteLine("error: no display to open the game window on; run with --headless, or under xvfb-run");
+                return 1;
+            }
             Setup();
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
             Application.NotifyQuit();
             Preferences.Save();
-            FinishFrame();
+            if (!FinishFrame()) return 1;
+        }
+        catch (Exception e)
+        {
+            // a run that dies still writes its log and report, and says so by its exit code
+            Log.Exception(e);
+            return 1;
         }
         finally
         {
@@ -149,9 +161,11 @@ public sealed class GameHost
         if (bytes > _report.peakManagedBytes) _report.peakManagedBytes = bytes;
     }
 
-    void FinishFrame()
+    bool FinishFrame()
     {
-        if (_o.ScreenshotFile != null) HostStages.SaveScreenshot(_o.ScreenshotFile);
+        if (_o.ScreenshotFile == null || HostStages.SaveScreenshot(_o.ScreenshotFile)) return true;
+        Log.Error($"[GameHost] the screenshot '{_o.ScreenshotFile}' was not written.");
+        return false;
     }
 
     void Shutdown()
