@@ -99,6 +99,15 @@ public class DragMappingTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_on_the_very_centre_of_a_wide_area_holds_the_ball_there()
+    {
+        var r = new RaycasterInRect(Camera(), Centre, Vector3.UnitY, Vector3.UnitX, 4.5f, Depth);
+        using var log = new Game.Tests.Support.LogCapture();
+        Assert.Equal(Centre, r.CalcNearPointByClamp(Centre));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
     public void A_ray_that_misses_the_plane_maps_nowhere()
     {
         var cam = Camera();
