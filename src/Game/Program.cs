@@ -3,7 +3,7 @@ using Game.Host;
 var options = HostOptions.Parse(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine(error);
+    Console.Error.WriteLine($"error: {error}");
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }

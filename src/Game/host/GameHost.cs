@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;
@@ -21,19 +22,36 @@ public sealed class GameHost
     public EngineLoop Loop => _loop;
     public RunReport Report => _report;
 
+    /// <summary>The scene entry once the scene is built; null before, or when the scene has none.</summary>
+    public GameScene? Scene { get; private set; }
+
+    /// <summary>Raised after every frame, before the stop conditions are tested (benchmarks sample frames here).</summary>
+    public event Action? FrameDone;
+
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
+            if (!_o.Headless && !Window.DisplayAvailable)
+            {
+                Console.Error.WriteLine("error: no display to open the game window on; run with --headless, or under xvfb-run");
+                return 1;
+            }
             Setup();
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
             Application.NotifyQuit();
             Preferences.Save();
-            FinishFrame();
+            if (!FinishFrame()) return 1;
+        }
+        catch (Exception e)
+        {
+            // a run that dies still writes its log and report, and says so by its exit code
+            Log.Exception(e);
+            return 1;
         }
         finally
         {
@@ -83,6 +101,7 @@ public sealed class GameHost
         if (scene != null) HookStats(scene);
         else Log.Warning("[GameHost] the scene has no GameScene; nothing will be played.");
         var gameScene = go.GetComponentInChildren<GameScene>(true);
+        Scene = gameScene;
         if (gameScene?.presenter != null)
         {
             gameScene.presenter.ManipulatorCreated += m => m.Thrown += _ => _report.throws++;
@@ -103,15 +122,13 @@ public sealed class GameHost
 
     void HookCycle(RuduVud.Scripts.GameCycles.GameCycle cycle)
     {
+        cycle.LevelStarted += () => _report.levelsStarted++;
+        cycle.LevelSkipped += () => _report.levelsSkipped++;
+        cycle.LevelEnded += completed =>
         {
-            cycle.LevelStarted += () => _report.levelsStarted++;
-            cycle.LevelSkipped += () => _report.levelsSkipped++;
-            cycle.LevelEnded += completed =>
-            {
-                if (completed) _report.levelsCompleted++;
-                else _report.levelsFailed++;
-            };
-        }
+            if (completed) _report.levelsCompleted++;
+            else _report.levelsFailed++;
+        };
     }
 
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
@@ -139,6 +156,7 @@ public sealed class GameHost
             _report.frames++;
             _report.simulatedSeconds += Time.DeltaTime;
             if ((_report.frames & 15) == 0) SamplePeakMemory();
+            FrameDone?.Invoke();
         }
         SamplePeakMemory();
     }
@@ -149,9 +167,11 @@ public sealed class GameHost
         if (bytes > _report.peakManagedBytes) _report.peakManagedBytes = bytes;
     }
 
-    void FinishFrame()
+    bool FinishFrame()
     {
-        if (_o.ScreenshotFile != null) HostStages.SaveScreenshot(_o.ScreenshotFile);
+        if (_o.ScreenshotFile == null || HostStages.SaveScreenshot(_o.ScreenshotFile)) return true;
+        Log.Error($"[GameHost] the screenshot '{_o.ScreenshotFile}' was not written.");
+        return false;
     }
 
     void Shutdown()
@@ -162,5 +182,6 @@ public sealed class GameHost
         Log.FileSink = null;
         _logFile?.Dispose();
         _logFile = null;
+        Scene = null;
     }
 }

@@ -31,61 +31,63 @@ public sealed class HostOptions
         "  --seed N           seed of the shared random generator\n" +
         "  --size WxH         window size in pixels (default 540x960)";
 
+    /// <summary>What each option that takes a value expects, as the error messages say it.</summary>
+    static readonly Dictionary<string, string> Expected = new(StringComparer.Ordinal)
+    {
+        ["--fixed-dt"] = "seconds in (0, 1]",
+        ["--frames"] = "a positive integer",
+        ["--levels"] = "a positive integer",
+        ["--seed"] = "an integer",
+        ["--data-dir"] = "a folder",
+        ["--report"] = "a file",
+        ["--screenshot"] = "a file",
+        ["--size"] = "WxH, e.g. 540x960",
+    };
+
     /// <summary>Parses the arguments; returns null and an error text for unknown options or bad values.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
     {
         var o = new HostOptions();
-        error = null;
+        error = Fill(o, args);
+        return error == null ? o : null;
+    }
+
+    static string? Fill(HostOptions o, string[] args)
+    {
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Length) return null;
-                return args[++i];
-            }
+            if (a == "--headless") { o.Headless = true; continue; }
+            if (a == "--autoplay") { o.Autoplay = true; continue; }
+            if (!Expected.TryGetValue(a, out var expected)) return $"unknown option '{a}'";
+            // the next option is never taken as a value: "--data-dir --headless" lacks its folder
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                return $"{a} needs a value: {expected}";
+            string v = args[++i];
+            bool ok = true;
             switch (a)
             {
-                case "--headless": o.Headless = true; break;
-                case "--autoplay": o.Autoplay = true; break;
-                case "--fixed-dt":
-                    if (!TryFloat(Next(), out var dt) || dt <= 0f || dt > 1f) { error = "--fixed-dt needs seconds in (0, 1]"; return null; }
-                    o.FixedDt = dt; break;
-                case "--frames":
-                    if (!TryInt(Next(), out var f) || f < 1) { error = "--frames needs a positive integer"; return null; }
-                    o.Frames = f; break;
-                case "--levels":
-                    if (!TryInt(Next(), out var l) || l < 1) { error = "--levels needs a positive integer"; return null; }
-                    o.Levels = l; break;
-                case "--seed":
-                    if (!TryInt(Next(), out var s)) { error = "--seed needs an integer"; return null; }
-                    o.Seed = s; break;
-                case "--data-dir":
-                    o.DataDir = Next();
-                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
-                    break;
-                case "--report":
-                    o.ReportFile = Next();
-                    if (string.IsNullOrWhiteSpace(o.ReportFile)) { error = "--report needs a file"; return null; }
-                    break;
-                case "--screenshot":
-                    o.ScreenshotFile = Next();
-                    if (string.IsNullOrWhiteSpace(o.ScreenshotFile)) { error = "--screenshot needs a file"; return null; }
-                    break;
+                case "--fixed-dt": ok = TryFloat(v, out var dt) && dt > 0f && dt <= 1f; o.FixedDt = dt; break;
+                case "--frames": ok = TryInt(v, out var f) && f >= 1; o.Frames = f; break;
+                case "--levels": ok = TryInt(v, out var l) && l >= 1; o.Levels = l; break;
+                case "--seed": ok = TryInt(v, out var s); o.Seed = s; break;
+                case "--data-dir": ok = !string.IsNullOrWhiteSpace(v); o.DataDir = v; break;
+                case "--report": ok = !string.IsNullOrWhiteSpace(v); o.ReportFile = v; break;
+                case "--screenshot": ok = !string.IsNullOrWhiteSpace(v); o.ScreenshotFile = v; break;
                 case "--size":
-                    var v = Next();
-                    var parts = v?.Split('x');
-                    if (parts is not { Length: 2 } || !TryInt(parts[0], out var w) || !TryInt(parts[1], out var h) || w < 100 || h < 100 || w > 8192 || h > 8192)
-                    { error = "--size needs WxH, e.g. 540x960"; return null; }
-                    o.Width = w; o.Height = h; break;
-                default:
-                    error = $"unknown option '{a}'";
-                    return null;
+                    var parts = v.Split('x');
+                    int w = 0, h = 0;
+                    ok = parts.Length == 2 && TryInt(parts[0], out w) && TryInt(parts[1], out h) && InSize(w) && InSize(h);
+                    o.Width = w; o.Height = h;
+                    break;
             }
+            if (!ok) return $"{a} needs {expected}, not '{v}'";
         }
-        if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
-        return o;
+        if (o.Headless && o.ScreenshotFile != null) return "--screenshot needs a window (drop --headless)";
+        return null;
     }
+
+    static bool InSize(int px) => px >= 100 && px <= 8192;
 
     static bool TryFloat(string? s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
     static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);

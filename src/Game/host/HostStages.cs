@@ -78,12 +78,20 @@ public static class HostStages
 
     public static bool WindowShouldClose() => Window.ShouldClose;
 
-    /// <summary>Draws the current state once more and saves it as PNG.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Draws the current state once more and saves it as PNG; false when nothing was written.</summary>
+    public static bool SaveScreenshot(string path)
     {
-        if (_renderStage == null) return;
-        Window.RequestScreenshot(path);
-        _renderStage.Render();
+        if (_renderStage == null) return false;
+        string? saved = null;
+        void OnSaved(string? p) => saved = p;
+        Window.ScreenshotSaved += OnSaved;
+        try
+        {
+            Window.RequestScreenshot(path);
+            _renderStage.Render();
+        }
+        finally { Window.ScreenshotSaved -= OnSaved; }
+        return saved != null;
     }
 
     public static void Detach()

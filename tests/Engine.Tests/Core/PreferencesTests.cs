@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Engine.Core;
 
@@ -55,7 +56,56 @@ public class PreferencesTests : EngineTest
     }
 
     [Fact]
-    public void Readers_never_see_an_empty_or_broken_file_while_saves_run()
+    public void A_process_killed_while_saving_leaves_a_whole_record_of_a_finished_save()
+    {
+        var muxer = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } m ? m : "dotnet";
+        var self = typeof(PreferencesSaveLoop).Assembly.Location;
+        const int rounds = 12;
+        for (int round = 0; round < rounds; round++)
+        {
+            var psi = new ProcessStartInfo(muxer) { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(self);
+            psi.ArgumentList.Add(PreferencesSaveLoop.Command);
+            psi.ArgumentList.Add(_dir);
+            int lastAnnounced = -1;
+            using (var p = Process.Start(psi)!)
+            {
+                // time a few saves, then kill at a different point of a save each round
+                var clock = Stopwatch.StartNew();
+                double first = 0, last = 0;
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) != null)
+                {
+                    lastAnnounced = int.Parse(line.AsSpan("saved ".Length));
+                    last = clock.Elapsed.TotalMilliseconds;
+                    if (lastAnnounced == 1) first = last;
+                    if (lastAnnounced >= 4) break;
+                }
+                double period = (last - first) / 3;
+                double killAt = last + period * (round + 0.5) / rounds;
+                while (clock.Elapsed.TotalMilliseconds < killAt) Thread.SpinWait(20);
+                p.Kill();
+                p.WaitForExit();
+            }
+            Assert.True(lastAnnounced >= 0, "the child never finished a save");
+
+            var text = File.ReadAllText(Path.Combine(_dir, Preferences.FileName));
+            var record = JsonSerializer.Deserialize<Dictionary<string, string>>(text)!;
+            Assert.Equal(400_000, record["big"].Length);
+            // the record is the last announced save or one finished after it, never an older one
+            Assert.True(int.Parse(record["i"]) >= lastAnnounced, $"round {round}: record {record["i"]}, announced {lastAnnounced}");
+
+            Log.ResetCounters();
+            Preferences.Open(_dir);
+            Assert.Equal(0, Log.WarningCount);
+            Assert.Equal(record["i"], Preferences.GetString("i"));
+            Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
+            Preferences.Open(null);
+        }
+    }
+
+    [Fact]
+    public async Task Readers_never_see_an_empty_or_broken_file_while_saves_run()
     {
         Preferences.Open(_dir);
         Preferences.SetString("big", new string('x', 200_000));
@@ -85,7 +135,7 @@ public class PreferencesTests : EngineTest
             Preferences.Save();
         }
         stop.Cancel();
-        reader.Wait();
+        await reader;
         Assert.True(reads > 0);
         Assert.Equal(0, bad);
     }

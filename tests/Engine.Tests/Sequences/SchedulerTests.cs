@@ -39,6 +39,63 @@ public class SchedulerTests : EngineTest
     }
 
     [Fact]
+    public void Realtime_waits_run_through_a_frozen_time_scale_that_holds_scaled_waits()
+    {
+        var log = new List<string>();
+        IEnumerator<object?> Scaled() { yield return new WaitForSeconds(0.1f); log.Add($"scaled@{Time.FrameCount}"); }
+        IEnumerator<object?> Real() { yield return new WaitForSecondsRealtime(0.3f); log.Add($"real@{Time.FrameCount}"); }
+        var host = new GameObject("h").AddComponent<Host>();
+        host.StartSequence(Scaled());
+        host.StartSequence(Real());
+
+        Time.TimeScale = 0f;
+        RunFrames(5, 0.1f);
+        Assert.Equal(new[] { "real@3" }, log);
+        Time.TimeScale = 1f;
+        RunFrames(1, 0.1f);
+        Assert.Equal(new[] { "real@3", "scaled@6" }, log);
+    }
+
+    [Fact]
+    public void Predicate_and_handle_waits_resume_on_the_first_frame_that_satisfies_them()
+    {
+        var log = new List<string>();
+        bool open = false;
+        IEnumerator<object?> Gate()
+        {
+            yield return new WaitUntil(() => true); // already true: no frame is lost
+            log.Add($"gate-start@{Time.FrameCount}");
+            yield return new WaitUntil(() => open);
+            log.Add($"gate@{Time.FrameCount}");
+            yield return null;
+            log.Add($"gate-end@{Time.FrameCount}");
+        }
+        var host = new GameObject("h").AddComponent<Host>();
+        var gate = host.StartSequence(Gate());
+        IEnumerator<object?> Follower() { yield return gate; log.Add($"follower@{Time.FrameCount}"); }
+        host.StartSequence(Follower());
+
+        RunFrames(3);
+        Assert.Equal(new[] { "gate-start@0" }, log);
+        open = true;
+        RunFrames(2);
+        Assert.Equal(new[] { "gate-start@0", "gate@4", "gate-end@5", "follower@5" }, log);
+    }
+
+    [Fact]
+    public void A_sequence_started_by_another_runs_to_its_first_wait_at_once_and_steps_from_the_next_frame()
+    {
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<Host>();
+        IEnumerator<object?> Child() { log.Add($"child@{Time.FrameCount}"); yield return null; log.Add($"child-2@{Time.FrameCount}"); }
+        IEnumerator<object?> Parent() { yield return null; host.StartSequence(Child()); log.Add($"parent@{Time.FrameCount}"); }
+        host.StartSequence(Parent());
+
+        RunFrames(2);
+        Assert.Equal(new[] { "child@1", "parent@1", "child-2@2" }, log);
+    }
+
+    [Fact]
     public void Stopping_or_disabling_the_owner_ends_its_sequences()
     {
         int steps = 0;

@@ -62,10 +62,14 @@ public class GameCycleTests
 
         public void Initialize(IGameRule gameRule) { _rule = gameRule; _j.Add("presenter.Initialize"); }
         public void Dispose() => _j.Add("presenter.Dispose");
+        public bool setupTakesAFrame = true;
+        int _setupsThisFrame;
         public IEnumerator<object?> CoSetupLevel(Action onError)
         {
             _j.Add("CoSetupLevel");
-            yield return null;
+            // a cycle that retried within the frame would never return; stop it loudly instead
+            if (++_setupsThisFrame > 1) throw new InvalidOperationException("two set-ups in one frame");
+            if (setupTakesAFrame) yield return null;
             if (setupFails(_rule!.levelIndex)) onError();
         }
         public void DisposeLevel() => _j.Add("DisposeLevel");
@@ -73,7 +77,7 @@ public class GameCycleTests
         public IEnumerator<object?> CoOnStartLevel() { _j.Add("CoOnStartLevel"); yield break; }
         public IEnumerator<object?> CoOnCompleteLevel() { _j.Add("CoOnCompleteLevel"); yield return null; }
         public IEnumerator<object?> CoOnFailLevel() { _j.Add("CoOnFailLevel"); yield return new WaitForSeconds(0.25f); }
-        public void ManualUpdate(float deltaTime) => _j.Add("presenter.ManualUpdate");
+        public void ManualUpdate(float deltaTime) { _setupsThisFrame = 0; _j.Add("presenter.ManualUpdate"); }
         public void ManualFixedUpdate(float deltaTime) => _j.Add("presenter.ManualFixedUpdate");
         public void ManualLateUpdate() => _j.Add("presenter.ManualLateUpdate");
     }
@@ -134,6 +138,30 @@ public class GameCycleTests
         Assert.Equal(new[] { "CoSetupLevel", "DisposeLevel", "rule.OnErrorSetupLevel", "rule.SetupLevel 1", "CoSetupLevel", "rule.StartLevel" },
             m.Skip(err - 2).Take(6));
         Assert.Equal(1, m.Count(e => e == "rule.StartLevel"));
+    }
+
+    [Fact]
+    public void Setups_that_fail_at_once_are_retried_on_the_next_level_a_frame_apart_without_end()
+    {
+        var (j, _, presenter, cycle) = Make();
+        presenter.setupFails = _ => true;
+        presenter.setupTakesAFrame = false;
+        cycle.Initialize();
+        var h = Scheduler.Start(null, cycle.CoPlay());
+        Run(cycle, null!, h, 5);
+
+        Assert.False(h.IsDone);
+        var setups = j.Where(e => e.StartsWith("rule.SetupLevel")).ToList();
+        Assert.Equal(new[] { "rule.SetupLevel 0", "rule.SetupLevel 1", "rule.SetupLevel 2", "rule.SetupLevel 3", "rule.SetupLevel 4", "rule.SetupLevel 5" }, setups);
+        Assert.DoesNotContain("rule.StartLevel", j);
+        Assert.DoesNotContain("CoOnStartLevel", j);
+        // every attempt is torn down and reported before the next frame's attempt
+        for (int i = 1; i < setups.Count; i++)
+        {
+            var between = j.SkipWhile(e => e != setups[i - 1]).TakeWhile(e => e != setups[i]).ToList();
+            Assert.Equal(new[] { setups[i - 1], "CoSetupLevel", "DisposeLevel", "rule.OnErrorSetupLevel" }, between.Take(4));
+            Assert.Contains("presenter.ManualUpdate", between);
+        }
     }
 
     [Fact]

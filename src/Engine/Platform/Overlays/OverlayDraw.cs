@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Text;
 using Engine.Core;
+using Engine.UI;
 using Raylib_cs;
 using EColor = Engine.Core.Color;
 using RColor = Raylib_cs.Color;
@@ -7,7 +9,7 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Platform.Overlays;
 
 /// <summary>
-/// Immediate 2D drawing for overlays with raylib's built-in font. Does nothing without a window. Label bytes
+/// Immediate 2D drawing for overlays with the UI font. Does nothing without a window. Label bytes
 /// are cached, so drawing the same texts every frame allocates nothing.
 /// </summary>
 public static class OverlayDraw
@@ -46,7 +48,8 @@ public static class OverlayDraw
     {
         if (!Screen.HasWindow || text.Length == 0) return;
         var bytes = Bytes(text);
-        fixed (byte* p = bytes) Raylib.DrawText((sbyte*)p, (int)x, (int)y, size, ToRaylib(c));
+        var font = UiFont.Default.Get();
+        fixed (byte* p = bytes) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, Spacing(size), ToRaylib(c));
     }
 
     /// <summary>Draws <paramref name="text"/> centred on (cx, cy); lines are centred as a block on the widest.</summary>
@@ -54,16 +57,16 @@ public static class OverlayDraw
     {
         if (!Screen.HasWindow || text.Length == 0) return;
         var bytes = Bytes(text);
+        var font = UiFont.Default.Get();
         fixed (byte* p = bytes)
         {
-            int w = Raylib.MeasureText((sbyte*)p, size);
-            // raylib advances a line by the font size plus its 2 px line spacing.
-            int lines = 1;
-            foreach (var ch in text) if (ch == '\n') lines++;
-            float h = lines * size + (lines - 1) * 2f;
-            Raylib.DrawText((sbyte*)p, (int)(cx - w * 0.5f), (int)(cy - h * 0.5f), size, ToRaylib(c));
+            var extent = Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(cx - extent.X * 0.5f, cy - extent.Y * 0.5f), size, Spacing(size), ToRaylib(c));
         }
     }
+
+    // A TrueType face carries its own side bearings; only a hair of extra spacing is needed.
+    static float Spacing(int size) => size * 0.02f;
 
     /// <summary>A rounded button with a centred label.</summary>
     public static void Button(in OverlayRect r, string label, EColor fill, EColor textColor, int size)

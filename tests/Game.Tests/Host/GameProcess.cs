@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace Game.Tests.Host;
+
+/// <summary>Runs the built game executable (copied beside the tests) as a child process, as a player's shell would.</summary>
+public sealed class GameProcess
+{
+    public int ExitCode { get; private init; }
+    public string Out { get; private init; } = "";
+    public string Err { get; private init; } = "";
+
+    static string Muxer => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
+
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo(Muxer)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new GameProcess { ExitCode = p.ExitCode, Out = stdout.GetAwaiter().GetResult(), Err = stderr.GetAwaiter().GetResult() };
+    }
+}

@@ -1,0 +1,59 @@
+using Game.Host;
+
+namespace Game.Tests.Host;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_into_its_field()
+    {
+        var o = HostOptions.Parse(new[]
+        {
+            "--headless", "--fixed-dt", "0.02", "--frames", "300", "--levels", "8", "--autoplay", "--data-dir", "D",
+            "--report", "R.json", "--seed", "-7", "--size", "720x1280",
+        }, out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.True(o.Autoplay);
+        Assert.Equal(0.02f, o.FixedDt);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal(8, o.Levels);
+        Assert.Equal("D", o.DataDir);
+        Assert.Equal("R.json", o.ReportFile);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void No_options_give_a_windowed_endless_run_of_the_default_size()
+    {
+        var o = HostOptions.Parse(Array.Empty<string>(), out var error)!;
+        Assert.Null(error);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Levels);
+        Assert.Null(o.FixedDt);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "2.5")]
+    [InlineData("--levels", "-1")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--fixed-dt", "1.5")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--seed", "x")]
+    [InlineData("--size", "99x960")]
+    [InlineData("--size", "540x")]
+    [InlineData("--size", "540x960x2")]
+    [InlineData("--report", " ")]
+    public void Out_of_range_values_are_refused_with_the_option_and_the_value(string option, string value)
+    {
+        Assert.Null(HostOptions.Parse(new[] { option, value }, out var error));
+        Assert.StartsWith(option + " needs ", error);
+        Assert.EndsWith($", not '{value}'", error);
+    }
+}
