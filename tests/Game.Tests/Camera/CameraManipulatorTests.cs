@@ -84,7 +84,7 @@ public class CameraManipulatorTests : IDisposable
     }
 
     [Fact]
-    public void The_depth_is_the_nearer_of_the_two_fits()
+    public void The_depth_is_the_farther_back_of_the_two_fits()
     {
         var local = new List<Vector3> { new(-10f, 0f, 20f), new(10f, 0f, 20f), new(0f, -1f, 20f), new(0f, 1f, 20f) };
         float e = MathF.Tan(30f * MathUtil.Deg2Rad), h = e * 0.5f;

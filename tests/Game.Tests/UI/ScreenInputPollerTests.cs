@@ -99,6 +99,33 @@ public class ScreenInputPollerTests : IDisposable
     }
 
     [Fact]
+    public void The_drag_length_runs_until_the_next_drag_begins_and_then_starts_afresh()
+    {
+        _poller.Initialize(ScreenInputPoller.NormalizeBase.ScreenWidth);
+        _s.Pointer.Press(new Vector2(100, 500));
+        _s.Frames();
+        for (int i = 1; i <= 6; i++) { _s.Pointer.Move(new Vector2(100 + 108 * i, 500)); _s.Frames(); }
+        _s.Pointer.Release();
+        _s.Frames();
+        float first = _poller.totalDragLength;
+        Assert.True(first > 1f, $"first drag {first}");
+
+        // a tap in between is no drag and leaves the length alone
+        _s.Tap(new Vector2(300, 300));
+        Assert.Equal(first, _poller.totalDragLength);
+
+        _s.Pointer.Press(new Vector2(100, 500));
+        _s.Frames();
+        _s.Pointer.Move(new Vector2(154, 500));
+        _s.Frames();
+        // the begin of the drag takes its first movement, the drag event adds it again: 0.1 + 0.1 of the width
+        Assert.Equal(0.2f, _poller.totalDragLength, 4);
+        _s.Pointer.Move(new Vector2(208, 500));
+        _s.Frames();
+        Assert.Equal(0.3f, _poller.totalDragLength, 4);
+    }
+
+    [Fact]
     public void Events_before_initialisation_change_nothing()
     {
         _s.Pointer.Press(new Vector2(100, 100));

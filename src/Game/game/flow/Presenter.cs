@@ -127,6 +127,16 @@ public sealed partial class Presenter : IPresenter
         }
 
         _level.Initialize(_rule!.tutorialUseCase.HasTutorialGimmickOnLevel());
+        if (_level.missingParts != null)
+        {
+            // malformed content: skip the level rather than stop the game on it
+            Log.Error($"[Presenter] {template.File}: the level has no {_level.missingParts} on an active object");
+            Log.Error("[Presenter] Levelがロードできません");
+            GameObject.Destroy(_level.GameObject);
+            _level = null;
+            onError?.Invoke();
+            return;
+        }
         _level.ManualStart();
 
         _level.pendulum.SetupBall(_rule.GetCurrentSelectedBall(), _rule.GetAttachableToNeedleBallCount());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Core;
 using Engine.Rendering;
 
 /// <summary>Maps a screen point onto the drag rectangle through the camera's pick ray.</summary>
@@ -82,8 +81,8 @@ public sealed class RaycasterInRect
             return Vector3.Dot(v, -B) <= hd ? worldPosition : ClampByRect(worldPosition, -B, _center + backLeft);
         if (IsPointWithinVectors(v, frontRight, backRight))
             return Vector3.Dot(v, T) <= hw ? worldPosition : ClampByRect(worldPosition, T, _center + backRight);
-        Log.Warning("Warning");
-        return Vector3.Zero;
+        // only the centre itself lies in no sector; it is inside the rectangle like any other inner point
+        return worldPosition;
     }
 
     bool IsPointWithinVectors(Vector3 point, Vector3 vector1, Vector3 vector2) =>

@@ -26,6 +26,12 @@ public sealed class LevelView : Component
     public float throwBallForce => _throwBallForce;
     public float hitForce => _hitForce;
 
+    /// <summary>
+    /// The parts every level needs that <see cref="Initialize"/> did not find on active objects ("DragArea, Pendulum"),
+    /// or null when the level is whole. A level with missing parts is left uninitialised and cannot be played.
+    /// </summary>
+    public string? missingParts { get; private set; }
+
     public void Initialize(bool isTutorial)
     {
         _transform = Transform;
@@ -41,6 +47,9 @@ public sealed class LevelView : Component
         pullArrow = go.GetComponentInChildren<PullArrow>()!;
         enemies = Collect<Enemy>().ToArray();
         outlineSwitchers = Collect<OutlineSwitcher>().ToArray();
+
+        missingParts = MissingParts();
+        if (missingParts != null) return;
 
         _cameraPoints.Clear();
         foreach (var p in cameraPointList) _cameraPoints.Add(p.Transform.Position);
@@ -66,6 +75,19 @@ public sealed class LevelView : Component
 
         foreach (var r in requiringInit) r.Initialize();
         foreach (var b in bombs) b.Initialize();
+    }
+
+    string? MissingParts()
+    {
+        string? missing = null;
+        void Need(bool found, string name)
+        {
+            if (!found) missing = missing == null ? name : missing + ", " + name;
+        }
+        Need(dragArea != null, nameof(DragArea));
+        Need(pullArrow != null, nameof(PullArrow));
+        Need(pendulum != null, nameof(Pendulum));
+        return missing;
     }
 
     List<T> Collect<T>() where T : class
