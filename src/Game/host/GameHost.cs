@@ -16,6 +16,8 @@ public sealed class GameHost
     readonly EngineLoop _loop = new();
     readonly RunReport _report = new();
     StreamWriter? _logFile;
+    Presenter? _presenter;
+    RunReport.LevelRun? _levelRun;
 
     public GameHost(HostOptions options) => _o = options;
 
@@ -104,7 +106,12 @@ public sealed class GameHost
         Scene = gameScene;
         if (gameScene?.presenter != null)
         {
-            gameScene.presenter.ManipulatorCreated += m => m.Thrown += _ => _report.throws++;
+            _presenter = gameScene.presenter;
+            gameScene.presenter.ManipulatorCreated += m => m.Thrown += _ =>
+            {
+                _report.throws++;
+                if (_levelRun != null) _levelRun.throws++;
+            };
             if (_o.Autoplay && HostStages.Synthetic != null)
             {
                 var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter);
@@ -116,18 +123,31 @@ public sealed class GameHost
 
     void HookStats(RuduVud.Scripts.GameCycles.IGameCycleOwner scene)
     {
-        if (scene.cycle != null) HookCycle(scene.cycle);
-        else scene.CycleCreated += HookCycle;
+        if (scene.cycle != null) HookCycle(scene, scene.cycle);
+        else scene.CycleCreated += cycle => HookCycle(scene, cycle);
     }
 
-    void HookCycle(RuduVud.Scripts.GameCycles.GameCycle cycle)
+    void HookCycle(RuduVud.Scripts.GameCycles.IGameCycleOwner scene, RuduVud.Scripts.GameCycles.GameCycle cycle)
     {
-        cycle.LevelStarted += () => _report.levelsStarted++;
+        cycle.LevelStarted += () =>
+        {
+            _report.levelsStarted++;
+            _levelRun = new RunReport.LevelRun { level = _presenter?.rule?.GetCurrentPlayLevelViewData()?.templateName };
+        };
         cycle.LevelSkipped += () => _report.levelsSkipped++;
         cycle.LevelEnded += completed =>
         {
             if (completed) _report.levelsCompleted++;
             else _report.levelsFailed++;
+            if (_levelRun != null)
+            {
+                _levelRun.completed = completed;
+                _report.levels.Add(_levelRun);
+                _levelRun = null;
+            }
+            // the cycle would set up and start the next level in this same step: stop it at the last level's end
+            if (_o.Levels is int maxLevels && LevelsEnded >= maxLevels && scene is Component owner)
+                Engine.Sequences.Scheduler.StopAll(owner);
         };
     }
 
