@@ -20,7 +20,7 @@ public sealed class AutoplayBot : IFrameSystem
     public const int MaxThrowsPerLevel = 6;
     const float SettleSpeed = 0.6f;
     const float SettleSeconds = 0.4f;
-    const float MaxWaitAfterThrow = 6f;
+    const float MaxWaitAfterThrow = 4.5f;
     const int DragFrames = 18;
     const int HoldFrames = 40;
     // how far past the rope's length the ball is pulled: enough for the throw, little enough for a clean swing
@@ -45,6 +45,7 @@ public sealed class AutoplayBot : IFrameSystem
     int _frame;
     Vector2 _from, _to;
     float _overlayTimer;
+    float _sinceThrow;
 
     // aim state
     Engine.Scene.Component? _target;
@@ -105,16 +106,19 @@ public sealed class AutoplayBot : IFrameSystem
             case Phase.WaitLevel:
                 _phase = Phase.Settle;
                 _timer = 0f;
+                _sinceThrow = 0f;
                 break;
             case Phase.Settle:
                 if (!presenter.rule!.isPlayingLevel) return;
                 WatchLanding(level);
-                if (BallSpeed(level) > SettleSpeed && _timer < MaxWaitAfterThrow) { _timer = MathF.Min(_timer, SettleSeconds * 0.5f); return; }
-                if (_timer < SettleSeconds) return;
+                // wait until the ball has been slow for a moment, or catch it anyway once it has swung long enough
+                _sinceThrow += unscaledDeltaTime;
+                if (BallSpeed(level) > SettleSpeed) _timer = 0f;
+                if (_timer < SettleSeconds && _sinceThrow < MaxWaitAfterThrow) return;
                 if (_throwsThisLevel >= MaxThrowsPerLevel) { StartRetry(presenter); return; }
                 if (!ChooseTarget(level) || !Aim(level, camera, DragFrames + HoldFrames)) { StartRetry(presenter); return; }
                 if (!ToScreen(camera, level.pendulum.GetBallPosition(), out _from)) { StartRetry(presenter); return; }
-                Log.Info($"[AutoplayBot] throw {_throwsThisLevel + 1} at {_target!.Name} {PositionOf(_target)}");
+                Log.Info($"[AutoplayBot] throw {_throwsThisLevel + 1} at {_target!.Name} {PositionOf(_target)}, frame {Time.FrameCount}");
                 _pointer.Press(_from);
                 _frame = 0;
                 _phase = Phase.Dragging;
@@ -136,6 +140,7 @@ public sealed class AutoplayBot : IFrameSystem
                     _throwsThisLevel++;
                     _landed = false;
                     _passedPin = false;
+                    _sinceThrow = 0f;
                     _phase = Phase.AfterThrow;
                     _timer = 0f;
                 }
