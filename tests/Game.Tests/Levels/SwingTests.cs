@@ -25,7 +25,21 @@ public class SwingTests
     }
 
     /// <summary>Drags the ball back opposite the enemy to 1.12 rope lengths out, as a player does, and lets go.</summary>
-    static (float tension, Vector3 held, List<Sample> after) Throw(GameSceneRun run, float seconds)
+    /// <summary>Distance from the ball to the nearest chain link drawn.</summary>
+    static float ChainGap(GameSceneRun run)
+    {
+        var chain = run.Pendulum.rope!.Transform;
+        var ball = run.Pendulum.GetBallPosition();
+        float gap = float.PositiveInfinity;
+        for (int i = 0; i < chain.ChildCount; i++)
+        {
+            var link = chain.GetChild(i);
+            if (link.GameObject.ActiveSelf) gap = MathF.Min(gap, Vector3.Distance(link.Position, ball));
+        }
+        return gap;
+    }
+
+    static (float tension, Vector3 held, List<Sample> after) Throw(GameSceneRun run, float seconds, Action? whileHeld = null)
     {
         run.RunUntilPlaying();
         var pendulum = run.Pendulum;
@@ -44,6 +58,7 @@ public class SwingTests
         Assert.True(pendulum.IsBallGrabbed());
         float tension = pendulum.CalcRopeTension();
         var held = pendulum.GetBallPosition();
+        whileHeld?.Invoke();
         run.Pointer.Release();
         var after = new List<Sample>();
         for (int f = 1; f <= seconds * 60f && run.Presenter.isSetupLevel; f++)
@@ -58,7 +73,8 @@ public class SwingTests
     public void A_pull_on_the_ground_swings_the_ball_through_the_bottom_into_the_enemy()
     {
         using var run = new GameSceneRun(new[] { ("Level_01", Level01()) });
-        var (tension, held, after) = Throw(run, 3f);
+        float gap = float.NaN;
+        var (tension, held, after) = Throw(run, 3f, () => { run.Frames(); gap = ChainGap(run); });
         var pin = run.Pendulum.GetPinPosition();
         float length = run.Pendulum.GetRopeLength();
         float lowest = pin.Y - length;
@@ -66,6 +82,8 @@ public class SwingTests
         // held on the drag area on the ground, pulled out far enough to throw
         Assert.True(held.Y < 0.8f, $"held at {held}");
         Assert.True(tension >= 1f, $"tension {tension}");
+        // the stretched chain is drawn all the way to the ball (its last links hide inside it)
+        Assert.True(gap < 0.7f, $"the chain ends {gap} from the ball");
         // the ball's lowest point sweeps at an enemy's body height
         Assert.InRange(lowest, 0.7f, 1.3f);
 
