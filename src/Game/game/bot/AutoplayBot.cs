@@ -11,27 +11,30 @@ using Engine.Runtime;
 /// waits for the ball to settle, and presses retry after a bounded number of throws.
 /// </summary>
 /// <remarks>
-/// The chain flings the ball over the pin, so a pull away from a target sends the ball onto it: the bot pulls to
-/// the side of the pin opposite the target. Where the ball came down after a throw tells it how far the last aim
-/// was off, and it leans the next pull the other way, as a player learns the feel of a level.
+/// A released ball swings down through the lowest point and up the other side, so a pull away from a target sends
+/// the ball through it: the bot pulls to the side of the pin opposite the target. Which way the ball swept out past
+/// the pin after a throw tells it how far the last aim was off, and it leans the next pull the other way, as a
+/// player learns the feel of a level.
 /// </remarks>
 public sealed class AutoplayBot : IFrameSystem
 {
     public const int MaxThrowsPerLevel = 6;
-    const float SettleSpeed = 0.6f;
-    const float SettleSeconds = 0.4f;
-    const float MaxWaitAfterThrow = 4.5f;
+    const float SettleSpeed = 0.5f;
+    const float SettleSeconds = 0.3f;
+    // only a ball that something keeps pushing (a walker, a rolling prop) is taken before it rests
+    const float MaxWaitAfterThrow = 10f;
     const int DragFrames = 18;
     const int HoldFrames = 40;
     // how far past the rope's length the ball is pulled: enough for the throw, little enough for a clean swing
     const float PullTension = 1.12f;
     // a bomb is worth aiming at when enemies stand this close to it
     const float BombReach = 3.2f;
-    // how far from the pin, in rope lengths, the ball comes down on a target
-    const float ReachRopeLengths = 0.95f;
-    // the ball takes about this long from the release to where it comes down
-    const float FlightSeconds = 0.55f;
-    const float LandingHeight = 2.3f;
+    // how far from the pin, in rope lengths, the swing sweeps through a standing enemy
+    const float ReachRopeLengths = 0.85f;
+    // the ball takes about this long from the release to the far side of its swing
+    const float SweepSeconds = 0.7f;
+    // past the pin by this much, the ball's heading tells where the throw went
+    const float SweepRadius = 1.5f;
 
     enum Phase { WaitLevel, Settle, Dragging, Holding, AfterThrow, Retrying }
 
@@ -53,7 +56,7 @@ public sealed class AutoplayBot : IFrameSystem
     Vector3 _targetVelocity;
     float _angleBias;
     float _aimAngle;
-    bool _landed;
+    bool _swept;
     bool _passedPin;
 
     public AutoplayBot(SyntheticPointer pointer, Func<Presenter?> presenter)
@@ -110,11 +113,12 @@ public sealed class AutoplayBot : IFrameSystem
                 break;
             case Phase.Settle:
                 if (!presenter.rule!.isPlayingLevel) return;
-                WatchLanding(level);
-                // wait until the ball has been slow for a moment, or catch it anyway once it has swung long enough
+                WatchSweep(level);
+                // wait until the ball has come to rest for a moment
                 _sinceThrow += unscaledDeltaTime;
                 if (BallSpeed(level) > SettleSpeed) _timer = 0f;
                 if (_timer < SettleSeconds && _sinceThrow < MaxWaitAfterThrow) return;
+                if (_timer < SettleSeconds) Log.Info($"[AutoplayBot] ball still moving at {BallSpeed(level):F2} m/s after {MaxWaitAfterThrow} s, taking it");
                 if (_throwsThisLevel >= MaxThrowsPerLevel) { StartRetry(presenter); return; }
                 if (!ChooseTarget(level) || !Aim(level, camera, DragFrames + HoldFrames)) { StartRetry(presenter); return; }
                 if (!ToScreen(camera, level.pendulum.GetBallPosition(), out _from)) { StartRetry(presenter); return; }
@@ -138,7 +142,7 @@ public sealed class AutoplayBot : IFrameSystem
                     _pointer.Release();
                     throws++;
                     _throwsThisLevel++;
-                    _landed = false;
+                    _swept = false;
                     _passedPin = false;
                     _sinceThrow = 0f;
                     _phase = Phase.AfterThrow;
@@ -146,7 +150,7 @@ public sealed class AutoplayBot : IFrameSystem
                 }
                 break;
             case Phase.AfterThrow:
-                WatchLanding(level);
+                WatchSweep(level);
                 if (_timer > 1.0f) { _phase = Phase.Settle; _timer = 0f; }
                 break;
             case Phase.Retrying:
@@ -259,7 +263,7 @@ public sealed class AutoplayBot : IFrameSystem
         if (_target == null) return false;
         var pendulum = level.pendulum;
         var pin = Flat(pendulum.GetPinPosition());
-        float lead = framesToRelease / 60f + FlightSeconds;
+        float lead = framesToRelease / 60f + SweepSeconds;
         var aimAt = Flat(PositionOf(_target)) + _targetVelocity * lead;
         var toTarget = aimAt - pin;
         if (toTarget.LengthSquared() < 1e-6f) toTarget = Vector3.UnitZ;
@@ -290,20 +294,19 @@ public sealed class AutoplayBot : IFrameSystem
         return ToScreen(camera, point, out _to);
     }
 
-    /// <summary>Where the ball first comes down past the pin after a throw tells how far the aim was turned off.</summary>
-    void WatchLanding(LevelView level)
+    /// <summary>Which way the ball first swings out past the pin after a throw tells how far the aim was turned off.</summary>
+    void WatchSweep(LevelView level)
     {
-        if (_landed || _throwsThisLevel == 0) return;
+        if (_swept || _throwsThisLevel == 0) return;
         var pin = Flat(level.pendulum.GetPinPosition());
-        var ball = level.pendulum.GetBallPosition();
-        var away = Flat(ball) - pin;
+        var away = Flat(level.pendulum.GetBallPosition()) - pin;
         if (away.Length() < 1.2f) { _passedPin = true; return; }
-        if (!_passedPin || ball.Y > LandingHeight) return;
-        float landed = MathF.Atan2(away.X, away.Z);
-        float error = WrapAngle(landed - _aimAngle);
+        if (!_passedPin || away.Length() < SweepRadius) return;
+        float angle = MathF.Atan2(away.X, away.Z);
+        float error = WrapAngle(angle - _aimAngle);
         // only a throw that went roughly the right way teaches anything about the aim
         if (MathF.Abs(error) < 1.2f) _angleBias = Math.Clamp(_angleBias + 0.8f * error, -0.8f, 0.8f);
-        _landed = true;
+        _swept = true;
     }
 
     static float WrapAngle(float a)
