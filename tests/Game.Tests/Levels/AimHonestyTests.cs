@@ -107,5 +107,48 @@ public class AimHonestyTests
         }
     }
 
+    [Theory]
+    [InlineData("Level_01")]
+    [InlineData("Level_03")]
+    public void The_bot_lets_go_only_with_an_enemy_outlined_and_the_throw_takes_an_outlined_one(string name)
+    {
+        using var run = new GameSceneRun(new[] { (name, LevelJson(name)) });
+        var bot = new AutoplayBot(run.Pointer, () => run.Presenter);
+        run.Loop.AddSystem(bot);
+        run.RunUntilPlaying();
+        var enemies = run.Level.enemies;
+        var switchers = enemies.Select(e => e.GetComponentInChildren<OutlineSwitcher>()!).ToArray();
+        Assert.All(switchers, Assert.NotNull);
+        var outlined = new bool[enemies.Length];
+        int throws = 0;
+        for (int f = 0; f < 3000 && run.Ended.Count == 0; f++)
+        {
+            // the outline shown on the last held frame is what the player saw when letting go
+            bool held = run.Pointer.IsDown;
+            var before = new bool[enemies.Length];
+            for (int i = 0; i < enemies.Length; i++) before[i] = switchers[i].outlined && enemies[i].alive;
+            var alive = enemies.Select(e => e.alive).ToArray();
+            run.Frames();
+            if (bot.throwsThisLevel == throws) continue;
+            throws = bot.throwsThisLevel;
+            Assert.True(held);
+            Assert.True(before.Any(o => o), $"throw {throws} was let go with no enemy outlined");
+            before.CopyTo(outlined, 0);
+            // the first enemy to fall after this throw is one the outline showed, or stands next to one
+            int first = -1;
+            for (int g = 0; g < 240 && first < 0 && run.Ended.Count == 0; g++)
+            {
+                run.Frames();
+                for (int i = 0; i < enemies.Length; i++) if (alive[i] && !enemies[i].alive) { first = i; break; }
+            }
+            Assert.True(first >= 0 || run.Ended.Count > 0, $"throw {throws} took nobody");
+            if (first < 0) break;
+            Assert.Contains(Enumerable.Range(0, enemies.Length), i => outlined[i] &&
+                Vector3.Distance(Flat(enemies[i].GetPosition()), Flat(enemies[first].GetPosition())) < Neighbour);
+        }
+        Assert.Equal(new[] { true }, run.Ended);
+        Assert.InRange(throws, 1, AutoplayBot.MaxThrowsPerLevel);
+    }
+
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
