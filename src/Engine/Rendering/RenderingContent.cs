@@ -9,9 +9,10 @@ namespace Engine.Rendering;
 /// <summary>
 /// How rendering assets are written in content. A mesh field takes a primitive name ("Sphere", "Icosphere", "Box",
 /// "RoundedBox", "Capsule", "Cylinder", "Cone", "Wedge", "Plane", "Quad", "Disc", "Torus", "ChainLink") or an object
-/// {"shape": name, "size": [x,y,z], "radius", "height", "segments", "rings", "subdivisions", "bevel", "straight",
-/// "minorRadius", "flat"}; equal descriptions share one mesh. A material field takes a resource path (a JSON file
-/// under content) or an inline object {"shader", "color", "emission", "queue", "cull": "Off|Front|Back",
+/// {"shape": name, "size": [x,y,z] (a plane or quad also [w,h]), "radius", "height", "segments", "rings",
+/// "subdivisions", "bevel", "straight", "minorRadius", "flat"}; a value the shape does not read is reported; equal
+/// descriptions share one mesh. A material field takes a resource path (a JSON file under content) or an inline
+/// object {"shader", "color", "emission", "queue", "cull": "Off|Front|Back",
 /// "properties": {"_Name": number | colour | [x,y,z,w] | texture path}}. Textures load from PNG files.
 /// </summary>
 public static class RenderingContent
@@ -127,9 +128,36 @@ public static class RenderingContent
         return mesh;
     }
 
+    /// <summary>The values each primitive reads, besides "shape" and "flat".</summary>
+    static readonly Dictionary<string, string[]> _primitiveKeys = new(StringComparer.Ordinal)
+    {
+        ["Sphere"] = new[] { "radius", "segments", "rings" },
+        ["Icosphere"] = new[] { "radius", "subdivisions" },
+        ["Box"] = new[] { "size" },
+        ["Cube"] = new[] { "size" },
+        ["RoundedBox"] = new[] { "size", "bevel", "segments" },
+        ["Capsule"] = new[] { "radius", "height", "segments", "rings" },
+        ["Cylinder"] = new[] { "radius", "height", "segments" },
+        ["Cone"] = new[] { "radius", "height", "segments" },
+        ["Wedge"] = new[] { "size" },
+        ["Plane"] = new[] { "size", "subdivisions" },
+        ["Quad"] = new[] { "size" },
+        ["Disc"] = new[] { "radius", "segments" },
+        ["Torus"] = new[] { "radius", "minorRadius", "segments", "sides" },
+        ["ChainLink"] = new[] { "radius", "minorRadius", "segments", "sides", "straight" },
+    };
+
     static Mesh Primitive(string shape, JsonElement o, in BindContext ctx)
     {
         bool has = o.ValueKind == JsonValueKind.Object;
+        if (has && _primitiveKeys.TryGetValue(shape, out var known))
+        {
+            // a misspelt value would silently fall back to its default: say so, naming file, object and field
+            foreach (var p in o.EnumerateObject())
+                if (p.Name != "shape" && p.Name != "flat" && Array.IndexOf(known, p.Name) < 0)
+                    Log.Warning($"Content warning in {ctx.File}: object '{ctx.ObjectPath}', field '{ctx.Field}': " +
+                                $"a {shape} has no value '{p.Name}' (it reads {string.Join(", ", known)})");
+        }
         float F(string n, float d) => has && o.TryGetProperty(n, out var x) ? x.GetSingle() : d;
         int I(string n, int d) => has && o.TryGetProperty(n, out var x) ? x.GetInt32() : d;
         bool B(string n, bool d) => has && o.TryGetProperty(n, out var x) ? x.GetBoolean() : d;
@@ -141,6 +169,15 @@ public static class RenderingContent
             int i = 0;
             foreach (var e in x.EnumerateArray()) { if (i < 3) a[i] = e.GetSingle(); i++; }
             return new Vector3(a[0], a[1], a[2]);
+        }
+        // a flat shape's size: one number, its two extents, or [x, y, z] of which the plane's two axes count
+        Vector2 V2(string n, Vector2 d, bool xz)
+        {
+            if (!has || !o.TryGetProperty(n, out var x)) return d;
+            if (x.ValueKind == JsonValueKind.Number) return new Vector2(x.GetSingle());
+            if (x.ValueKind == JsonValueKind.Array && x.GetArrayLength() == 2) return new Vector2(x[0].GetSingle(), x[1].GetSingle());
+            var v = V(n, Vector3.One);
+            return xz ? new Vector2(v.X, v.Z) : new Vector2(v.X, v.Y);
         }
         bool flat = B("flat", true);
         try
@@ -155,8 +192,8 @@ public static class RenderingContent
                 "Cylinder" => MeshBuilder.Cylinder(F("radius", 0.5f), F("height", 1f), I("segments", 12), flat),
                 "Cone" => MeshBuilder.Cone(F("radius", 0.5f), F("height", 1f), I("segments", 12), flat),
                 "Wedge" => MeshBuilder.Wedge(V("size", Vector3.One)),
-                "Plane" => MeshBuilder.Plane(new Vector2(V("size", new Vector3(10f)).X, V("size", new Vector3(10f)).Z), I("subdivisions", 1)),
-                "Quad" => MeshBuilder.Quad(new Vector2(V("size", Vector3.One).X, V("size", Vector3.One).Y)),
+                "Plane" => MeshBuilder.Plane(V2("size", new Vector2(10f), xz: true), I("subdivisions", 1)),
+                "Quad" => MeshBuilder.Quad(V2("size", Vector2.One, xz: false)),
                 "Disc" => MeshBuilder.Disc(F("radius", 0.5f), I("segments", 24)),
                 "Torus" => MeshBuilder.Torus(F("radius", 0.4f), F("minorRadius", 0.1f), I("segments", 16), I("sides", 6), 0f, flat),
                 "ChainLink" => MeshBuilder.Torus(F("radius", 0.15f), F("minorRadius", 0.045f), I("segments", 12), I("sides", 6), F("straight", 0.15f), flat),

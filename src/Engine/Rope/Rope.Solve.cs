@@ -308,9 +308,12 @@ public sealed partial class Rope
             var bb = _bodies[i];
             if (bb.InverseMass <= 0f || bb.Correction.LengthSquared() < 1e-12f) continue;
             var dv = bb.Correction / dt;
-            // A rope stretched far (a body let go beyond the rope's length) pulls back hard but not explosively.
+            // A rope stretched far (a body let go beyond the rope's length) pulls the body back no faster than the
+            // pull speed: the cap is on the speed the body reaches, so the pull does not pile up step after step.
             float speed = dv.Length();
-            if (speed > maxPullSpeed) dv *= maxPullSpeed / speed;
+            float along = Vector3.Dot(bb.ComVelocity, dv / speed);
+            float allowed = MathF.Max(0f, maxPullSpeed - along);
+            if (speed > allowed) dv *= allowed / speed;
             bb.Body.AddForceAtPosition(dv * bb.Body.Mass, bb.Com0 + bb.Lever, ForceMode.Impulse);
         }
     }

@@ -29,7 +29,7 @@ public sealed class RopeSolver : Component
     public float Damping { get => _damping; set => _damping = MathF.Max(0f, value); }
     /// <summary>Share of sliding a particle loses on contact with a collider in a substep (0..1).</summary>
     public float Friction { get => _friction; set => _friction = Math.Clamp(value, 0f, 1f); }
-    /// <summary>Highest speed (m/s) at which a stretched rope pulls an attached body back in one step.</summary>
+    /// <summary>Highest speed (m/s) up to which a stretched rope pulls an attached body back towards it.</summary>
     public float MaxPullSpeed { get => _maxPullSpeed; set => _maxPullSpeed = MathF.Max(0f, value); }
     /// <summary>Layers of the colliders the particles collide with (0 for none).</summary>
     public int CollisionLayers { get => _collisionLayers; set => _collisionLayers = value; }

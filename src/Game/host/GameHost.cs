@@ -16,11 +16,19 @@ public sealed class GameHost
     readonly EngineLoop _loop = new();
     readonly RunReport _report = new();
     StreamWriter? _logFile;
+    Presenter? _presenter;
+    RunReport.LevelRun? _levelRun;
 
     public GameHost(HostOptions options) => _o = options;
 
     public EngineLoop Loop => _loop;
     public RunReport Report => _report;
+
+    /// <summary>The scene entry once the scene is built; null before, or when the scene has none.</summary>
+    public GameScene? Scene { get; private set; }
+
+    /// <summary>Raised after every frame, before the stop conditions are tested (benchmarks sample frames here).</summary>
+    public event Action? FrameDone;
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
@@ -95,9 +103,15 @@ public sealed class GameHost
         if (scene != null) HookStats(scene);
         else Log.Warning("[GameHost] the scene has no GameScene; nothing will be played.");
         var gameScene = go.GetComponentInChildren<GameScene>(true);
+        Scene = gameScene;
         if (gameScene?.presenter != null)
         {
-            gameScene.presenter.ManipulatorCreated += m => m.Thrown += _ => _report.throws++;
+            _presenter = gameScene.presenter;
+            gameScene.presenter.ManipulatorCreated += m => m.Thrown += _ =>
+            {
+                _report.throws++;
+                if (_levelRun != null) _levelRun.throws++;
+            };
             if (_o.Autoplay && HostStages.Synthetic != null)
             {
                 var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter);
@@ -109,21 +123,32 @@ public sealed class GameHost
 
     void HookStats(RuduVud.Scripts.GameCycles.IGameCycleOwner scene)
     {
-        if (scene.cycle != null) HookCycle(scene.cycle);
-        else scene.CycleCreated += HookCycle;
+        if (scene.cycle != null) HookCycle(scene, scene.cycle);
+        else scene.CycleCreated += cycle => HookCycle(scene, cycle);
     }
 
-    void HookCycle(RuduVud.Scripts.GameCycles.GameCycle cycle)
+    void HookCycle(RuduVud.Scripts.GameCycles.IGameCycleOwner scene, RuduVud.Scripts.GameCycles.GameCycle cycle)
     {
+        cycle.LevelStarted += () =>
         {
-            cycle.LevelStarted += () => _report.levelsStarted++;
-            cycle.LevelSkipped += () => _report.levelsSkipped++;
-            cycle.LevelEnded += completed =>
+            _report.levelsStarted++;
+            _levelRun = new RunReport.LevelRun { level = _presenter?.rule?.GetCurrentPlayLevelViewData()?.templateName };
+        };
+        cycle.LevelSkipped += () => _report.levelsSkipped++;
+        cycle.LevelEnded += completed =>
+        {
+            if (completed) _report.levelsCompleted++;
+            else _report.levelsFailed++;
+            if (_levelRun != null)
             {
-                if (completed) _report.levelsCompleted++;
-                else _report.levelsFailed++;
-            };
-        }
+                _levelRun.completed = completed;
+                _report.levels.Add(_levelRun);
+                _levelRun = null;
+            }
+            // the cycle would set up and start the next level in this same step: stop it at the last level's end
+            if (_o.Levels is int maxLevels && LevelsEnded >= maxLevels && scene is Component owner)
+                Engine.Sequences.Scheduler.StopAll(owner);
+        };
     }
 
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
@@ -151,6 +176,7 @@ public sealed class GameHost
             _report.frames++;
             _report.simulatedSeconds += Time.DeltaTime;
             if ((_report.frames & 15) == 0) SamplePeakMemory();
+            FrameDone?.Invoke();
         }
         SamplePeakMemory();
     }
@@ -176,5 +202,6 @@ public sealed class GameHost
         Log.FileSink = null;
         _logFile?.Dispose();
         _logFile = null;
+        Scene = null;
     }
 }

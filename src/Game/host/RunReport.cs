@@ -16,6 +16,15 @@ public sealed class RunReport
     public int errors { get; set; }
     public long peakManagedBytes { get; set; }
     public double wallSeconds { get; set; }
+    /// <summary>Every level that ended, in order: its template, whether it was completed, the throws it took.</summary>
+    public List<LevelRun> levels { get; set; } = new();
+
+    public sealed class LevelRun
+    {
+        public string? level { get; set; }
+        public bool completed { get; set; }
+        public int throws { get; set; }
+    }
 
     public void Write(string path)
     {

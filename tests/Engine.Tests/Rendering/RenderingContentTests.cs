@@ -76,4 +76,30 @@ public sealed class RenderingContentTests : EngineTest
         Assert.Contains("mesh", e.Message);
         Assert.Contains(problem, e.Message);
     }
+
+    [Fact]
+    public void A_value_the_shape_does_not_read_is_reported_and_flat_shapes_take_two_extents()
+    {
+        var warnings = new List<string>();
+        LogHandler listen = (m, _, type) => { if (type == LogType.Warning && m.Contains("T/Y.json")) lock (warnings) warnings.Add(m); };
+        Log.MessageReceived += listen;
+        try
+        {
+            var t = Template.Parse("""
+                { "name": "Y", "children": [
+                    { "name": "Ring", "components": [ { "type": "MeshFilter", "fields": { "mesh": { "shape": "Torus", "majorRadius": 0.123, "minorRadius": 0.02 } } } ] },
+                    { "name": "Floor", "components": [ { "type": "MeshFilter", "fields": { "mesh": { "shape": "Plane", "size": [31, 17] } } } ] } ] }
+                """, "T/Y", "T/Y.json");
+            var go = t.InstantiateOrThrow(null);
+
+            var warning = Assert.Single(warnings);
+            Assert.Contains("'Y/Ring'", warning);
+            Assert.Contains("'mesh'", warning);
+            Assert.Contains("'majorRadius'", warning);
+            var floor = go.Transform.Find("Floor")!.GameObject.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+            Assert.Equal(31f, floor.Size.X, 3);
+            Assert.Equal(17f, floor.Size.Z, 3);
+        }
+        finally { Log.MessageReceived -= listen; }
+    }
 }

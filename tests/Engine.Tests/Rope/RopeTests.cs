@@ -119,7 +119,15 @@ public class RopeTests
         var towardsPin = Vector3.Normalize(p.Pin.Transform.Position - p.Ball.Transform.Position);
         float pull = Vector3.Dot(p.Ball.Velocity, towardsPin);
         Assert.True(pull > 1f, $"released ball moves at {p.Ball.Velocity}");
-        Assert.True(p.Ball.Velocity.Length() < 40f);
+        // the stretch pulls the ball back at the solver's pull speed, not faster with every step it stays stretched
+        float fastest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Advance(PhysicsScene.FrameTime);
+            fastest = MathF.Max(fastest, p.Ball.Velocity.Length());
+        }
+        float limit = p.Root.GetComponent<RopeSolver>()!.MaxPullSpeed;
+        Assert.True(fastest < limit * 1.15f, $"pulled back at up to {fastest} m/s");
         scene.Advance(1f);
         Assert.True(Vector3.Distance(p.Ball.Transform.Position, p.Pin.Transform.Position) < 2.1f);
     }

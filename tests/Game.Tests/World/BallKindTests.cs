@@ -130,6 +130,23 @@ public class BallKindTests : WorldTest
     }
 
     [Fact]
+    public void The_shipped_dynamite_ball_blows_up_what_is_around_it_and_sounds()
+    {
+        var bob = Bob(new Vector3(0f, 1f, 0f));
+        bob.BuildBall(BallType.Dynamite, 2, 0);
+        var dynamite = bob.ball!.self.GetComponent<Dynamite>()!;
+        Assert.Same(dynamite, ((DynamiteBall)bob.ball).dynamite);
+        var crate = Prop(new Vector3(2f, 1f, 0f)).GetComponent<Rigidbody>()!;
+        RunFrames(1);
+
+        bob.ball.OnHit();
+        Assert.True(dynamite.HasSoundEmmitEventOnThisFrame(out var sound));
+        Assert.Equal(global::Sound.Explosion, sound!.type);
+        RunFrames(3);
+        Assert.True(crate.Velocity.X > 0.5f, $"crate pushed to {crate.Velocity}");
+    }
+
+    [Fact]
     public void The_dynamite_ball_explodes_at_once_then_at_most_every_half_second()
     {
         using var content = new DynamiteContent();

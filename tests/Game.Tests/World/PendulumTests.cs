@@ -81,13 +81,46 @@ public class PendulumTests : WorldTest
     }
 
     [Theory]
+    [InlineData(6f)]
+    [InlineData(10f)]
+    public void The_shipped_pendulum_swings_with_the_period_of_its_length(float angle)
+    {
+        var pendulum = Hang(drive: true);
+        RunFrames(120);
+        // the length that swings: from the pin to the hanging ball's centre (chain plus the ball's own radius)
+        float length = Vector3.Distance(PinAt, pendulum.GetBallPosition());
+        float a = angle * MathF.PI / 180f;
+        pendulum.GrabBall();
+        pendulum.destination = PinAt + length * new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f);
+        RunFrames(60);
+        pendulum.UnGrabBall();
+
+        // times at which the ball passes under the pin moving towards −x
+        const float dt = 1f / 60f;
+        float expected = 2f * MathF.PI * MathF.Sqrt(length / 9.81f);
+        var crossings = new List<float>();
+        float t = 0f, lastX = pendulum.GetBallPosition().X;
+        while (crossings.Count < 4 && t < expected * 6f)
+        {
+            RunFrames(1, dt);
+            t += dt;
+            float x = pendulum.GetBallPosition().X;
+            if (lastX > 0f && x <= 0f) crossings.Add(t - dt * x / (x - lastX));
+            lastX = x;
+        }
+        Assert.Equal(4, crossings.Count);
+        float period = (crossings[3] - crossings[0]) / 3f;
+        Assert.InRange(period, expected * 0.95f, expected * 1.05f);
+    }
+
+    [Theory]
     [InlineData(8f, 1f / 8f, 1f)]      // sensitivity × dt = 1: there in one frame
-    [InlineData(8f, 0.2f, 1f)]         // more than 1 is clamped
+    [InlineData(5f, 0.3f, 1f)]         // more than 1 is clamped
     [InlineData(8f, 1f / 32f, 0.25f)]
     public void A_grabbed_ball_glides_a_share_of_the_way_each_frame(float sensitivity, float dt, float share)
     {
         var pendulum = Hang();
-        Assert.Equal(sensitivity, 8f);
+        Fields.Set(pendulum, "moveSensitivity", sensitivity);
         RunFrames(2);
         pendulum.GrabBall();
         var start = pendulum.massiveBob!.GetPhysicsPosition();

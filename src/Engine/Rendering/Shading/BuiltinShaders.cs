@@ -75,20 +75,21 @@ internal static class BuiltinShaders
             // shadowed side takes the ambient colour, lit side the light's: full light never overexposes
             vec3 color = diffuse * mix(ambient, lightColor, lit);
 
+            // metal reflects a banded sky and everything gets a hard-edged highlight, at every quality:
+            // without them metal is a flat dark blot
+            vec3 r = reflect(-v, n);
+            float sky = band(r.y, 0.1, 0.12);
+            vec3 env = mix(ambientGround * 0.35, ambientSky * 1.15 + 0.15, sky);
+            color += metal * env * mix(vec3(1.0), albedo.rgb, 0.3) * 0.8;
+
+            vec3 h = normalize(l + v);
+            float shininess = mix(8.0, 64.0, _Smoothness);
+            float spec = pow(max(dot(n, h), 0.0), shininess);
+            float specBand = (band(spec, 0.5, 0.04) + 0.25 * band(spec, 0.12, 0.06) * metal) * (0.2 + 0.8 * metal) * _Smoothness;
+            color += lightColor * specBand * (0.6 + 0.8 * metal);
+
             if (quality > 0)
             {
-                // metal reflects a banded sky; everything gets a hard-edged highlight and a rim
-                vec3 r = reflect(-v, n);
-                float sky = band(r.y, 0.1, 0.12);
-                vec3 env = mix(ambientGround * 0.35, ambientSky * 1.15 + 0.15, sky);
-                color += metal * env * mix(vec3(1.0), albedo.rgb, 0.3) * 0.8;
-
-                vec3 h = normalize(l + v);
-                float shininess = mix(8.0, 64.0, _Smoothness);
-                float spec = pow(max(dot(n, h), 0.0), shininess);
-                float specBand = (band(spec, 0.5, 0.04) + 0.25 * band(spec, 0.12, 0.06) * metal) * (0.2 + 0.8 * metal) * _Smoothness;
-                color += lightColor * specBand * (0.6 + 0.8 * metal);
-
                 float rim = 1.0 - max(dot(n, v), 0.0);
                 color += band(rim, 0.72, 0.06) * _RimStrength * (0.35 + 0.65 * lit) * mix(ambientSky, vec3(1.0), 0.6) * 0.6;
             }

@@ -2,14 +2,19 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform.Overlays;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
 
 /// <summary>
 /// Plays like a person through the real input path: presses on the ball, drags inside the drag area to aim at a
-/// living enemy, releases, waits for the ball to settle, and presses retry after a bounded number of throws.
+/// living enemy (or at a bomb with enemies around it), keeps leading a walking target while it holds, releases,
+/// waits for the ball to settle, and presses retry after a bounded number of throws.
 /// </summary>
+/// <remarks>
+/// The chain flings the ball over the pin, so a pull away from a target sends the ball onto it: the bot pulls to
+/// the side of the pin opposite the target. Where the ball came down after a throw tells it how far the last aim
+/// was off, and it leans the next pull the other way, as a player learns the feel of a level.
+/// </remarks>
 public sealed class AutoplayBot : IFrameSystem
 {
     public const int MaxThrowsPerLevel = 6;
@@ -18,11 +23,21 @@ public sealed class AutoplayBot : IFrameSystem
     const float MaxWaitAfterThrow = 6f;
     const int DragFrames = 18;
     const int HoldFrames = 40;
+    // how far past the rope's length the ball is pulled: enough for the throw, little enough for a clean swing
+    const float PullTension = 1.12f;
+    // a bomb is worth aiming at when enemies stand this close to it
+    const float BombReach = 3.2f;
+    // how far from the pin, in rope lengths, the ball comes down on a target
+    const float ReachRopeLengths = 0.95f;
+    // the ball takes about this long from the release to where it comes down
+    const float FlightSeconds = 0.55f;
+    const float LandingHeight = 2.3f;
 
     enum Phase { WaitLevel, Settle, Dragging, Holding, AfterThrow, Retrying }
 
     readonly SyntheticPointer _pointer;
     readonly Func<Presenter?> _presenter;
+    readonly List<Bomb> _bombs = new();
     Phase _phase;
     LevelView? _level;
     int _throwsThisLevel;
@@ -30,6 +45,15 @@ public sealed class AutoplayBot : IFrameSystem
     int _frame;
     Vector2 _from, _to;
     float _overlayTimer;
+
+    // aim state
+    Engine.Scene.Component? _target;
+    Vector3 _targetPrev;
+    Vector3 _targetVelocity;
+    float _angleBias;
+    float _aimAngle;
+    bool _landed;
+    bool _passedPin;
 
     public AutoplayBot(SyntheticPointer pointer, Func<Presenter?> presenter)
     {
@@ -39,16 +63,31 @@ public sealed class AutoplayBot : IFrameSystem
 
     public int throws { get; private set; }
 
+    /// <summary>Throws made in the level being played (0 at its start).</summary>
+    public int throwsThisLevel => _throwsThisLevel;
+
+    /// <summary>Raised when a level the bot played ends, with the number of throws it took.</summary>
+    public event Action<int>? LevelLeft;
+
     public void Tick(float deltaTime, float unscaledDeltaTime)
     {
         var presenter = _presenter();
         var level = presenter != null && presenter.isSetupLevel ? presenter.level : null;
         if (level != _level)
         {
+            if (_level != null)
+            {
+                Log.Info($"[AutoplayBot] {_level.Name}: {_throwsThisLevel} throws");
+                LevelLeft?.Invoke(_throwsThisLevel);
+            }
             _level = level;
             _throwsThisLevel = 0;
             _phase = Phase.WaitLevel;
             _timer = 0f;
+            _target = null;
+            _angleBias = 0f;
+            _bombs.Clear();
+            level?.GameObject.GetComponentsInChildren(_bombs);
             if (_pointer.IsDown) _pointer.Release();
         }
         if (Overlay.IsBlockingInput)
@@ -57,9 +96,9 @@ public sealed class AutoplayBot : IFrameSystem
             return;
         }
         if (level == null || presenter!.pinedChainBallManipulator == null) return;
-        var manipulator = presenter.pinedChainBallManipulator;
         var camera = presenter.cameraManipulator.camera;
         _timer += unscaledDeltaTime;
+        TrackTarget(deltaTime);
 
         switch (_phase)
         {
@@ -69,10 +108,13 @@ public sealed class AutoplayBot : IFrameSystem
                 break;
             case Phase.Settle:
                 if (!presenter.rule!.isPlayingLevel) return;
+                WatchLanding(level);
                 if (BallSpeed(level) > SettleSpeed && _timer < MaxWaitAfterThrow) { _timer = MathF.Min(_timer, SettleSeconds * 0.5f); return; }
                 if (_timer < SettleSeconds) return;
                 if (_throwsThisLevel >= MaxThrowsPerLevel) { StartRetry(presenter); return; }
-                if (!PlanThrow(level, manipulator, camera)) { StartRetry(presenter); return; }
+                if (!ChooseTarget(level) || !Aim(level, camera, DragFrames + HoldFrames)) { StartRetry(presenter); return; }
+                if (!ToScreen(camera, level.pendulum.GetBallPosition(), out _from)) { StartRetry(presenter); return; }
+                Log.Info($"[AutoplayBot] throw {_throwsThisLevel + 1} at {_target!.Name} {PositionOf(_target)}");
                 _pointer.Press(_from);
                 _frame = 0;
                 _phase = Phase.Dragging;
@@ -84,17 +126,22 @@ public sealed class AutoplayBot : IFrameSystem
                 break;
             case Phase.Holding:
                 _frame++;
+                // keep leading a walking target while holding, as a player follows it with the finger
+                if (IsAlive(_target)) Aim(level, camera, HoldFrames - _frame);
                 _pointer.Move(_to);
                 if (_frame >= HoldFrames)
                 {
                     _pointer.Release();
                     throws++;
                     _throwsThisLevel++;
+                    _landed = false;
+                    _passedPin = false;
                     _phase = Phase.AfterThrow;
                     _timer = 0f;
                 }
                 break;
             case Phase.AfterThrow:
+                WatchLanding(level);
                 if (_timer > 1.0f) { _phase = Phase.Settle; _timer = 0f; }
                 break;
             case Phase.Retrying:
@@ -132,48 +179,133 @@ public sealed class AutoplayBot : IFrameSystem
 
     static float BallSpeed(LevelView level) => level.pendulum.GetBallVelocity().Length();
 
-    /// <summary>Picks the drag point in the area whose throw passes closest to a living enemy.</summary>
-    bool PlanThrow(LevelView level, PinedChainBallManipulator manipulator, Camera camera)
+    static bool IsAlive(Engine.Scene.Component? target) => target switch
     {
-        Enemy? target = null;
-        var pin = level.pendulum.GetPinPosition();
-        float best = float.PositiveInfinity;
+        Enemy e => e.alive,
+        Bomb b => !b.isHitAlready,
+        _ => false,
+    };
+
+    static Vector3 PositionOf(Engine.Scene.Component target) => target is Enemy e ? e.GetPosition() : target.Transform.Position;
+
+    void TrackTarget(float deltaTime)
+    {
+        if (_target == null || deltaTime <= 0f) return;
+        var p = PositionOf(_target);
+        _targetVelocity = Flat(p - _targetPrev) / deltaTime;
+        _targetPrev = p;
+    }
+
+    /// <summary>
+    /// The target worth most: a bomb with counting enemies around it (or around a bomb its blast would knock
+    /// off) beats a lone enemy; among equals, the one the chain reaches most surely. Targets beyond the chain's
+    /// reach are taken only when nothing better is left.
+    /// </summary>
+    bool ChooseTarget(LevelView level)
+    {
+        var pin = Flat(level.pendulum.GetPinPosition());
+        float reach = level.pendulum.GetRopeLength() * ReachRopeLengths;
+        Engine.Scene.Component? best = null;
+        float bestScore = float.NegativeInfinity;
         foreach (var e in level.enemies)
         {
             if (e.dead || e.ignoreDefeatTarget) continue;
-            float d = Vector3.DistanceSquared(e.GetPosition(), pin);
-            if (d < best) { best = d; target = e; }
+            float d = Vector3.Distance(Flat(e.GetPosition()), pin);
+            float score = 1f - 0.1f * d - 2f * MathF.Max(0f, d - reach);
+            if (score > bestScore) { bestScore = score; best = e; }
         }
-        if (target == null)
-            foreach (var e in level.enemies) if (!e.dead) { target = e; break; }
-        if (target == null) return false;
+        foreach (var b in _bombs)
+        {
+            if (b.isHitAlready) continue;
+            var bp = Flat(b.Transform.Position);
+            int around = EnemiesNear(level, bp);
+            foreach (var other in _bombs)
+                if (other != b && !other.isHitAlready && Vector3.Distance(Flat(other.Transform.Position), bp) < BombReach)
+                    around += EnemiesNear(level, Flat(other.Transform.Position));
+            if (around < 2) continue;
+            float d = Vector3.Distance(bp, pin);
+            float score = around - 0.1f * d - 2f * MathF.Max(0f, d - reach);
+            if (score > bestScore) { bestScore = score; best = b; }
+        }
+        if (best == null) return false;
+        if (best != _target)
+        {
+            _target = best;
+            _targetPrev = PositionOf(best);
+            _targetVelocity = Vector3.Zero;
+        }
+        return true;
+    }
+
+    static int EnemiesNear(LevelView level, Vector3 flatPoint)
+    {
+        int n = 0;
+        foreach (var e in level.enemies)
+            if (!e.dead && !e.ignoreDefeatTarget && Vector3.Distance(Flat(e.GetPosition()), flatPoint) < BombReach) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Sets the drag point: on the far side of the pin from where the target will be once the ball comes down,
+    /// far enough out to stretch the rope, turned by what the last throws taught; kept inside the drag area.
+    /// </summary>
+    bool Aim(LevelView level, Camera camera, int framesToRelease)
+    {
+        if (_target == null) return false;
+        var pendulum = level.pendulum;
+        var pin = Flat(pendulum.GetPinPosition());
+        float lead = framesToRelease / 60f + FlightSeconds;
+        var aimAt = Flat(PositionOf(_target)) + _targetVelocity * lead;
+        var toTarget = aimAt - pin;
+        if (toTarget.LengthSquared() < 1e-6f) toTarget = Vector3.UnitZ;
+        _aimAngle = MathF.Atan2(toTarget.X, toTarget.Z);
+        float pullAngle = _aimAngle + MathF.PI - _angleBias;
+        var dir = new Vector3(MathF.Sin(pullAngle), 0f, MathF.Cos(pullAngle));
 
         var area = level.dragArea;
         var c = area.GetCenter(); var t = area.GetTangent(); var b = area.GetBinormal();
         float hw = area.GetWidth() / 2f, hd = area.GetDepth() / 2f;
-        var enemy = Flat(target.GetPosition());
-        var cam = camera.Transform.Position;
-        Vector3 bestPoint = c;
-        float bestScore = float.PositiveInfinity;
-        const int N = 9;
-        for (int i = 0; i < N; i++)
-        for (int j = 0; j < N; j++)
+        float minPull = pendulum.GetRopeLength() * PullTension;
+        // walk out from the pin along the pull direction to the first point inside the area that stretches the rope
+        Vector3 point = c;
+        float bestOff = float.PositiveInfinity;
+        for (float r = minPull; r < minPull + 4f; r += 0.1f)
         {
-            var p = c + t * (hw * (2f * i / (N - 1) - 1f)) + b * (hd * (2f * j / (N - 1) - 1f));
-            var dir = manipulator.CalcThrowDirection(cam, p, pin);
-            var w = enemy - Flat(p);
-            float along = Vector3.Dot(w, dir);
-            if (along <= 0f) continue;
-            float miss = (w - dir * along).Length();
-            // prefer long pulls: they stretch the rope and throw hardest
-            float pull = Vector3.Distance(Flat(p), Flat(pin));
-            float score = miss - 0.25f * pull;
-            if (score < bestScore) { bestScore = score; bestPoint = p; }
+            var p = new Vector3(pin.X, c.Y, pin.Z) + dir * r;
+            var local = p - c;
+            float u = Vector3.Dot(local, t), v = Vector3.Dot(local, b);
+            float off = MathF.Max(MathF.Abs(u) - hw, 0f) + MathF.Max(MathF.Abs(v) - hd, 0f);
+            if (off < bestOff - 1e-4f)
+            {
+                bestOff = off;
+                point = c + t * Math.Clamp(u, -hw, hw) + b * Math.Clamp(v, -hd, hd);
+            }
+            if (off <= 0f) break;
         }
+        return ToScreen(camera, point, out _to);
+    }
 
-        if (!ToScreen(camera, level.pendulum.GetBallPosition(), out _from)) return false;
-        if (!ToScreen(camera, bestPoint, out _to)) return false;
-        return true;
+    /// <summary>Where the ball first comes down past the pin after a throw tells how far the aim was turned off.</summary>
+    void WatchLanding(LevelView level)
+    {
+        if (_landed || _throwsThisLevel == 0) return;
+        var pin = Flat(level.pendulum.GetPinPosition());
+        var ball = level.pendulum.GetBallPosition();
+        var away = Flat(ball) - pin;
+        if (away.Length() < 1.2f) { _passedPin = true; return; }
+        if (!_passedPin || ball.Y > LandingHeight) return;
+        float landed = MathF.Atan2(away.X, away.Z);
+        float error = WrapAngle(landed - _aimAngle);
+        // only a throw that went roughly the right way teaches anything about the aim
+        if (MathF.Abs(error) < 1.2f) _angleBias = Math.Clamp(_angleBias + 0.8f * error, -0.8f, 0.8f);
+        _landed = true;
+    }
+
+    static float WrapAngle(float a)
+    {
+        while (a > MathF.PI) a -= 2f * MathF.PI;
+        while (a < -MathF.PI) a += 2f * MathF.PI;
+        return a;
     }
 
     static bool ToScreen(Camera camera, Vector3 world, out Vector2 screen)

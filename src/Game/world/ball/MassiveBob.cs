@@ -118,5 +118,9 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
     // Engine callbacks only record; the records are handled at the next physics step of play.
     void ICollisionEnterHandler.OnCollisionEnter(Collision collision) => _collisions.Add(collision);
 
-    void ITriggerEnterHandler.OnTriggerEnter(Collider other) => _triggeredColliders.Add(other);
+    // The ball's solid sphere and its trigger both report a trigger they enter; one hit is enough.
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
+    {
+        if (!_triggeredColliders.Contains(other)) _triggeredColliders.Add(other);
+    }
 }

@@ -15,6 +15,8 @@ public sealed partial class MeshPainter : Component
     const float MarkJitterDegrees = 20f;
 
     static readonly ConditionalWeakTable<Mesh, PaintSurface> _surfaces = new();
+    // Every level builds a new ball; its 4 MiB accumulation texture is handed on instead of allocated again.
+    static readonly Stack<Texture2D> _spareTextures = new();
 
     float _minBrushSize = 0.5f;
     float _maxBrushSize = 0.25f;
@@ -40,7 +42,7 @@ public sealed partial class MeshPainter : Component
         }
         _targetMeshFilterRef = targetMeshFilter;
         _targetMeshTransform = targetMeshFilter.Transform;
-        _accTexture = new Texture2D(_size, _size, TextureFormat.RGBAFloat) { Name = "PaintAccumulation" };
+        _accTexture = _spareTextures.Count > 0 ? _spareTextures.Pop() : new Texture2D(_size, _size, TextureFormat.RGBAFloat) { Name = "PaintAccumulation" };
         _brushTexture ??= DefaultBrush();
         _surface = SurfaceOf(mesh);
         initialized = true;
@@ -69,10 +71,14 @@ public sealed partial class MeshPainter : Component
         _accTexture.Apply();
     }
 
-    /// <summary>Releases the owned texture.</summary>
+    /// <summary>Releases the owned texture (kept for the next painter, up to two).</summary>
     public void Dispose()
     {
-        _accTexture?.Dispose();
+        if (_accTexture != null)
+        {
+            if (_spareTextures.Count < 2) _spareTextures.Push(_accTexture);
+            else _accTexture.Dispose();
+        }
         _accTexture = null;
         _surface = null;
         initialized = false;

@@ -4,7 +4,7 @@ using Engine.Scene;
 using Engine.Templates;
 
 /// <summary>The dynamite ball's explosive: explodes at the ball each time the ball asks.</summary>
-public sealed class Dynamite : Component, ISoundEmitter
+public sealed class Dynamite : Component, ISoundEmitter, IBallExplosive
 {
     Exploder.Setting _explosionSetting = new();
     Template? _fxTemplate;

@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Bench;
+
+/// <summary>Command-line options of the benchmark runner.</summary>
+public sealed class BenchOptions
+{
+    public int Rounds = 2;
+    public int? Levels;
+    public int Seed = 1;
+    public float FixedDt = 1f / 60f;
+    public int MaxFramesPerLevel = 30_000;
+    public string? DataDir;
+    public int AllocationTypes;
+
+    public const string Usage =
+        "usage: Bench [--rounds R] [--levels N] [--seed N] [--fixed-dt S] [--max-frames-per-level N] [--data-dir DIR]\n" +
+        "             [--alloc-types N]\n" +
+        "  --rounds R                 play the level bundle R times (default 2); only the last round is reported\n" +
+        "  --levels N                 levels in a round (default: every level of the bundle)\n" +
+        "  --seed N                   seed of the shared random generator (default 1)\n" +
+        "  --fixed-dt S               seconds per frame (default 1/60)\n" +
+        "  --max-frames-per-level N   give up when a round needs more frames than this per level (default 30000)\n" +
+        "  --data-dir DIR             saved data of the run (default: a fresh temporary folder)\n" +
+        "  --alloc-types N            also list the N types allocated most in the reported round (sampled by the runtime)";
+
+    public static BenchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new BenchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            string a = args[i];
+            if (i + 1 >= args.Length) { error = $"{a} needs a value"; return null; }
+            string v = args[i + 1];
+            bool ok;
+            switch (a)
+            {
+                case "--rounds": ok = TryInt(v, 1, out o.Rounds); break;
+                case "--levels": ok = TryInt(v, 1, out var l); o.Levels = l; break;
+                case "--seed": ok = TryInt(v, int.MinValue, out o.Seed); break;
+                case "--fixed-dt":
+                    ok = float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.FixedDt) && o.FixedDt > 0f && o.FixedDt <= 1f;
+                    break;
+                case "--max-frames-per-level": ok = TryInt(v, 1, out o.MaxFramesPerLevel); break;
+                case "--data-dir": ok = v.Length > 0; o.DataDir = v; break;
+                case "--alloc-types": ok = TryInt(v, 1, out o.AllocationTypes); break;
+                default: error = $"unknown option '{a}'"; return null;
+            }
+            if (!ok) { error = $"{a}: bad value '{v}'"; return null; }
+        }
+        return o;
+    }
+
+    static bool TryInt(string s, int min, out int v) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min;
+}

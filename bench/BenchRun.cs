@@ -1,0 +1,99 @@
+using System.Globalization;
+using Game.Host;
+
+namespace Bench;
+
+/// <summary>Plays the levels headless with the autoplay bot through the game's own host and prints per-level frame costs.</summary>
+public sealed class BenchRun
+{
+    readonly BenchOptions _o;
+
+    public BenchRun(BenchOptions options) => _o = options;
+
+    public int Run()
+    {
+        var bundle = LevelBundle.Load(LevelBundle.DefaultAssetName);
+        var names = bundle.levels.Select(l => l.templateName).ToArray();
+        if (names.Length == 0)
+        {
+            Console.Error.WriteLine("error: the default level bundle has no levels");
+            return 1;
+        }
+        int perRound = _o.Levels ?? names.Length;
+        int levels = perRound * _o.Rounds;
+
+        bool tempData = _o.DataDir == null;
+        var dataDir = _o.DataDir ?? Path.Combine(Path.GetTempPath(), "pg-bench-" + Guid.NewGuid().ToString("N"));
+        var host = new GameHost(new HostOptions
+        {
+            Headless = true,
+            Autoplay = true,
+            FixedDt = _o.FixedDt,
+            Seed = _o.Seed,
+            DataDir = dataDir,
+            Frames = levels * _o.MaxFramesPerLevel,
+        });
+        var sampler = new FrameSampler(host, levels, levels * _o.MaxFramesPerLevel);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        using var types = _o.AllocationTypes > 0 ? new AllocationTypes() : null;
+        if (types != null) host.FrameDone += () => types.Recording = sampler.InLevels(_o.Rounds - 1, perRound);
+        int rc = host.Run();
+        if (types != null) types.Recording = false;
+        wall.Stop();
+        // a failed run keeps its folder, for the log
+        if (tempData && rc == 0) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0} levels a round × {1} round(s), {2:0.#######} s a frame, seed {3}; {4} frames in {5:0.0} s of wall time; " +
+            "{6} levels completed, {7} failed, {8} skipped, {9} throws, {10} warnings, {11} errors.",
+            perRound, _o.Rounds, _o.FixedDt, _o.Seed, host.Report.frames, wall.Elapsed.TotalSeconds,
+            host.Report.levelsCompleted, host.Report.levelsFailed, host.Report.levelsSkipped, host.Report.throws,
+            host.Report.warnings, host.Report.errors));
+        if (rc != 0) Console.WriteLine($"the game's host exited with {rc}; see {Path.Combine(dataDir, "log.txt")}.");
+        if (!sampler.Finished)
+            Console.WriteLine($"stopped early: not every level was played within {_o.MaxFramesPerLevel} frames a level.");
+        Console.WriteLine("cpu: physics + update + sequences + late update per frame; bytes: managed bytes allocated on the main thread per frame.");
+        if (_o.Rounds > 1) Console.WriteLine($"only round {_o.Rounds} is shown; the earlier rounds warm the code up.");
+
+        int from = sampler.FirstLevel + perRound * (_o.Rounds - 1);
+        Print("while playing (from the level's start until it is completed or failed)", sampler, names, from, perRound, playing: true);
+        Print("set-up and end sequences (building the level, rewards, ads)", sampler, names, from, perRound, playing: false);
+        if (types != null) PrintTypes(types.Top(_o.AllocationTypes));
+        return rc == 0 && sampler.Finished ? 0 : 1;
+    }
+
+    static void Print(string title, FrameSampler s, string[] names, int from, int count, bool playing)
+    {
+        Console.WriteLine();
+        Console.WriteLine(title);
+        Console.WriteLine($"{"level",-6} {"template",-16} {"frames",7} {"cpu med ms",11} {"cpu p99 ms",11} {"bytes med",10} {"bytes p99",10} {"bytes mean",11}");
+        var allCpu = new List<long>();
+        var allBytes = new List<long>();
+        for (int level = from; level < from + count; level++)
+        {
+            var cpu = new List<long>();
+            var bytes = new List<long>();
+            for (int i = 0; i < s.Count; i++)
+            {
+                if (s.Level(i) != level || s.Playing(i) != playing) continue;
+                cpu.Add(s.CpuTicks(i));
+                bytes.Add(s.Bytes(i));
+            }
+            allCpu.AddRange(cpu);
+            allBytes.AddRange(bytes);
+            Row((level + 1).ToString(CultureInfo.InvariantCulture), names[level % names.Length], new Summary(cpu, bytes));
+        }
+        Row("all", "", new Summary(allCpu, allBytes));
+    }
+
+    static void PrintTypes(List<KeyValuePair<string, long>> top)
+    {
+        Console.WriteLine();
+        Console.WriteLine("types allocated in the reported round (the runtime's samples, about one per 100 KB)");
+        foreach (var (type, bytes) in top) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,12} {1}", bytes, type));
+    }
+
+    static void Row(string level, string name, Summary m) =>
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-6} {1,-16} {2,7} {3,11:0.000} {4,11:0.000} {5,10} {6,10} {7,11:0.0}",
+            level, name, m.Frames, m.CpuMedianMs, m.CpuP99Ms, m.BytesMedian, m.BytesP99, m.BytesMean));
+}

@@ -1,0 +1,10 @@
+using Bench;
+
+var options = BenchOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"error: {error}");
+    Console.Error.WriteLine(BenchOptions.Usage);
+    return 2;
+}
+return new BenchRun(options).Run();
