@@ -132,7 +132,9 @@ public class TriggerRuleTests
         hitTrigger.IsTrigger = true;
         var rec = ball.Go.AddComponent<Recorder>();
 
-        scene.Advance(0.2f);
+        // Held still long enough for both bodies to fall asleep first.
+        scene.Advance(1.5f);
+        Assert.True(ball.Body!.IsSleeping && enemy.GetComponent<Rigidbody>()!.IsSleeping);
         Assert.Equal(0, rec.TriggerEnters);
         // Dragged across at 4 m/s by moving the body each frame, as the aim code does while the ball is held.
         for (int i = 0; i < 60; i++)
