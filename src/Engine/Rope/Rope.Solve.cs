@@ -117,7 +117,7 @@ public sealed partial class Rope
         float radius = _blueprint.ParticleRadius;
         float damp = 1f / (1f + solver.Damping * h);
 
-        PrepareBodies(dt, gravity);
+        PrepareBodies(dt, gravity, solver.MaxPullSpeed, solver.SwingFriction);
         GatherColliders(dt, solver);
 
         for (int s = 0; s < substeps; s++)
@@ -163,12 +163,14 @@ public sealed partial class Rope
             }
         }
 
-        ApplyBodyImpulses(dt, solver.MaxPullSpeed);
+        ApplyBodyImpulses(dt);
     }
 
-    void PrepareBodies(float dt, Vector3 gravity)
+    void PrepareBodies(float dt, Vector3 gravity, float pullSpeed, float friction)
     {
         _stepDt = dt;
+        _solverPullSpeed = pullSpeed;
+        _solverFriction = friction;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var bb = _bodies[i];
@@ -184,10 +186,66 @@ public sealed partial class Rope
             if (dynamic && moving && rb.UseGravity) bb.ComVelocity += gravity * dt;
             bb.InverseMass = dynamic ? 1f / rb.Mass : 0f;
             bb.Lever = Vector3.Zero;
+            if (dynamic && moving) DrawIn(i, bb, dt);
         }
     }
 
+    /// <summary>
+    /// A body farther from the pin than the rope reaches (let go while the rope was stretched, or left a little out by
+    /// the last step) is moved back towards the pin, at most <see cref="RopeSolver.MaxPullSpeed"/> a second, and loses
+    /// the part of its velocity that carries it farther out. The stretch is never turned into speed, so a rope cannot
+    /// fling what hangs on it nor pump a swing.
+    /// </summary>
+    void DrawIn(int bodyIndex, BodyBinding bb, float dt)
+    {
+        float excess = float.NegativeInfinity;
+        Vector3 outward = default;
+        for (int p = 0; p < _binding.Length; p++)
+        {
+            if (_binding[p] != bodyIndex) continue;
+            int a = _tetherAnchor[p];
+            if (a < 0) continue;
+            float maxLen = MathF.Abs(_along[p] - _along[a]);
+            var d = bb.Com0 + Vector3.Transform(_offsets[p], bb.Rot0) - AttachedPoint(a, 0f);
+            float len = d.Length();
+            if (len - maxLen > excess && len > 1e-6f) { excess = len - maxLen; outward = d / len; }
+        }
+        var rb = bb.Body;
+        if (_solverFriction > 0f && excess > -TautSlack)
+        {
+            // the pin and the links rub while the rope carries the body: a steady loss that stops a swing for good
+            var v0 = rb.Velocity;
+            float speed = v0.Length();
+            if (speed > 1e-6f)
+            {
+                var v1 = v0 * (MathF.Max(0f, speed - _solverFriction * dt) / speed);
+                rb.Velocity = v1;
+                bb.ComVelocity += v1 - v0;
+            }
+        }
+        if (excess <= 0f) return;
+        float move = MathF.Min(excess, _solverPullSpeed * dt);
+        var shift = -outward * move;
+        rb.Position += shift;
+        bb.Com0 += shift;
+        if (move >= excess) return;
+        // still out of reach after this step's pull: the rope only stops the body moving out, and the particles
+        // stretch to it as to a held body
+        var v = rb.Velocity;
+        float vOut = Vector3.Dot(v, outward);
+        if (vOut > 0f)
+        {
+            rb.Velocity = v - outward * vOut;
+            bb.ComVelocity -= outward * vOut;
+        }
+        bb.InverseMass = 0f;
+    }
+
     float _stepDt;
+    float _solverPullSpeed;
+    float _solverFriction;
+    // how far inside its reach a body still counts as hanging on a taut rope
+    const float TautSlack = 0.05f;
 
     Vector3 AttachedPoint(int i, float t)
     {
@@ -301,19 +359,15 @@ public sealed partial class Rope
         }
     }
 
-    void ApplyBodyImpulses(float dt, float maxPullSpeed)
+    void ApplyBodyImpulses(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var bb = _bodies[i];
             if (bb.InverseMass <= 0f || bb.Correction.LengthSquared() < 1e-12f) continue;
+            // what the rope changed in this step's motion becomes the body's velocity change (a taut rope turns it
+            // along the swing, a rope snapping taut takes out the speed away from the pin)
             var dv = bb.Correction / dt;
-            // A rope stretched far (a body let go beyond the rope's length) pulls the body back no faster than the
-            // pull speed: the cap is on the speed the body reaches, so the pull does not pile up step after step.
-            float speed = dv.Length();
-            float along = Vector3.Dot(bb.ComVelocity, dv / speed);
-            float allowed = MathF.Max(0f, maxPullSpeed - along);
-            if (speed > allowed) dv *= allowed / speed;
             bb.Body.AddForceAtPosition(dv * bb.Body.Mass, bb.Com0 + bb.Lever, ForceMode.Impulse);
         }
     }

@@ -13,7 +13,8 @@ public sealed class RopeSolver : Component
     int _iterations = 2;
     float _damping = 0.5f;
     float _friction = 0.3f;
-    float _maxPullSpeed = 15f;
+    float _maxPullSpeed = 6f;
+    float _swingFriction;
     int _collisionLayers = Engine.Physics.Physics.AllLayers;
 
     readonly List<Rope> _ropes = new();
@@ -29,8 +30,13 @@ public sealed class RopeSolver : Component
     public float Damping { get => _damping; set => _damping = MathF.Max(0f, value); }
     /// <summary>Share of sliding a particle loses on contact with a collider in a substep (0..1).</summary>
     public float Friction { get => _friction; set => _friction = Math.Clamp(value, 0f, 1f); }
-    /// <summary>Highest speed (m/s) up to which a stretched rope pulls an attached body back towards it.</summary>
+    /// <summary>
+    /// Speed (m/s) at which a rope stretched beyond its length draws a dynamic body back within reach. The body is
+    /// moved, not accelerated: the stretch gives it no speed.
+    /// </summary>
     public float MaxPullSpeed { get => _maxPullSpeed; set => _maxPullSpeed = MathF.Max(0f, value); }
+    /// <summary>Deceleration (m/s²) that a taut rope takes from a dynamic body hanging on it (friction at the pin).</summary>
+    public float SwingFriction { get => _swingFriction; set => _swingFriction = MathF.Max(0f, value); }
     /// <summary>Layers of the colliders the particles collide with (0 for none).</summary>
     public int CollisionLayers { get => _collisionLayers; set => _collisionLayers = value; }
 

@@ -96,7 +96,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void Kinematic_ball_pulled_beyond_the_rope_stretches_it_and_is_pulled_back_when_released()
+    public void Kinematic_ball_pulled_beyond_the_rope_stretches_it_and_is_drawn_back_without_being_flung()
     {
         using var scene = new PhysicsScene();
         var p = new Pendulum(2f, 0f);
@@ -115,21 +115,82 @@ public class RopeTests
         Assert.True(Vector3.Distance(p.Rope.GetParticlePosition(p.Rope.ParticleCount - 1), p.Ball.Transform.Position) < 0.02f);
 
         p.Ball.IsKinematic = false;
-        scene.Advance(PhysicsScene.FrameTime * 2);
-        var towardsPin = Vector3.Normalize(p.Pin.Transform.Position - p.Ball.Transform.Position);
-        float pull = Vector3.Dot(p.Ball.Velocity, towardsPin);
-        Assert.True(pull > 1f, $"released ball moves at {p.Ball.Velocity}");
-        // the stretch pulls the ball back at the solver's pull speed, not faster with every step it stays stretched
-        float fastest = 0f;
-        for (int i = 0; i < 30; i++)
+        var pin = p.Pin.Transform.Position;
+        float pullSpeed = p.Root.GetComponent<RopeSolver>()!.MaxPullSpeed;
+        float lastDistance = Vector3.Distance(p.Ball.Transform.Position, pin);
+        float fastestIn = 0f;
+        int steps = 0;
+        while (lastDistance > 2.05f && steps++ < 120)
         {
             scene.Advance(PhysicsScene.FrameTime);
-            fastest = MathF.Max(fastest, p.Ball.Velocity.Length());
+            var ball = p.Ball.Transform.Position;
+            float distance = Vector3.Distance(ball, pin);
+            // drawn in at the solver's pull speed (plus what gravity adds), and the chain stays on the ball
+            Assert.True(lastDistance - distance < (pullSpeed + 2f) * PhysicsScene.FrameTime, $"pulled in by {lastDistance - distance} in a frame");
+            Assert.True(Vector3.Distance(p.Rope.GetParticlePosition(p.Rope.ParticleCount - 1), ball) < 0.02f);
+            fastestIn = MathF.Max(fastestIn, Vector3.Dot(p.Ball.Velocity, Vector3.Normalize(pin - ball)));
+            lastDistance = distance;
         }
-        float limit = p.Root.GetComponent<RopeSolver>()!.MaxPullSpeed;
-        Assert.True(fastest < limit * 1.15f, $"pulled back at up to {fastest} m/s");
+        Assert.True(lastDistance <= 2.05f, $"still {lastDistance} from the pin after {steps} frames");
+        Assert.True(steps > 2, "drawn back in a jump");
+        // the stretch gives the ball no speed: it leaves the stretched state with little more than gravity gave it
+        Assert.True(fastestIn < 2f, $"flung towards the pin at {fastestIn} m/s");
+        Assert.True(p.Ball.Velocity.Length() < 4f, $"released ball moves at {p.Ball.Velocity}");
         scene.Advance(1f);
-        Assert.True(Vector3.Distance(p.Ball.Transform.Position, p.Pin.Transform.Position) < 2.1f);
+        Assert.True(Vector3.Distance(p.Ball.Transform.Position, pin) < 2.1f);
+    }
+
+    /// <summary>Mechanical energy per unit mass of the ball: height and speed.</summary>
+    static float Energy(Rigidbody ball) => 9.81f * ball.WorldCenterOfMass.Y + 0.5f * ball.Velocity.LengthSquared();
+
+    [Theory]
+    [InlineData(3f, 60f, 8f, 0f)]
+    [InlineData(3f, 85f, 8f, 3f)]
+    [InlineData(2f, 30f, 1f, 0f)]
+    [InlineData(3f, 20f, 8f, 6f)]
+    public void A_released_pendulum_never_gains_energy(float length, float angle, float mass, float sideSpeed)
+    {
+        using var scene = new PhysicsScene();
+        var p = new Pendulum(length, angle, mass);
+        p.Ball.Drag = 0f;
+        // a push across the swing makes it circle the pin, as a throw does
+        p.Ball.Velocity = new Vector3(0f, 0f, sideSpeed);
+        float start = Energy(p.Ball);
+        float highest = start, lowest = start;
+        for (int i = 0; i < 600; i++)
+        {
+            scene.Advance(PhysicsScene.FrameTime);
+            float e = Energy(p.Ball);
+            highest = MathF.Max(highest, e);
+            lowest = MathF.Min(lowest, e);
+        }
+        // the rope may take a little energy (the chain's own links, its damping) but never adds any
+        float swing = start - 9.81f * (p.Pin.Transform.Position.Y - length);
+        Assert.True(highest <= start + 0.02f * swing, $"energy rose from {start} to {highest}");
+        Assert.True(lowest > start - 0.6f * swing, $"energy fell from {start} to {lowest}: the rope kills the swing");
+        float distance = Vector3.Distance(p.Ball.Transform.Position, p.Pin.Transform.Position);
+        Assert.InRange(distance, length * 0.97f, length * 1.03f);
+    }
+
+    [Fact]
+    public void Swing_friction_brings_a_thrown_ball_to_rest_within_seconds()
+    {
+        using var scene = new PhysicsScene();
+        var p = new Pendulum(3f, 0f, 8f);
+        p.Root.GetComponent<RopeSolver>()!.SwingFriction = 1.5f;
+        p.Ball.Velocity = new Vector3(6f, 0f, 1f);
+        scene.Advance(0.5f);
+        Assert.True(p.Ball.Velocity.Length() > 3f, "the friction stops the ball at once");
+        // the last moment it still moved (a swing's turning points do not count as rest)
+        float settled = 0.5f;
+        for (float t = 0.5f; t < 10f; t += PhysicsScene.FrameTime)
+        {
+            scene.Advance(PhysicsScene.FrameTime);
+            if (p.Ball.Velocity.Length() > 0.3f) settled = t;
+        }
+        Assert.True(settled > 1.5f && settled < 6f, $"moving until {settled} s");
+        // and it hangs below the pin
+        Assert.True(Vector3.Distance(p.Ball.Transform.Position, p.Pin.Transform.Position - new Vector3(0, 3f, 0)) < 0.5f);
     }
 
     [Fact]

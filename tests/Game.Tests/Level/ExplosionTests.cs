@@ -54,6 +54,24 @@ public class ExplosionTests : LevelWorldTest
     }
 
     [Fact]
+    public void A_shipped_bomb_going_off_plays_its_explosion_effect()
+    {
+        var level = BuildLevel(LevelJson("T", actors: Bomb(0f, 4f)));
+        RunFrames(10);
+        var bomb = level.Transform.Find("Bomb")!.GameObject.GetComponent<Bomb>()!;
+        var effects = new List<RuduVud.Scripts.Views.FxView>();
+        level.GameObject.GetComponentsInChildren(effects);
+        Assert.DoesNotContain(effects, e => e.playing);   // nothing shows before the blast
+
+        bomb.Hit(new Vector3(0f, 0f, -4f));
+        RunFrames(3);
+        effects.Clear();
+        level.GameObject.GetComponentsInChildren(effects);
+        var fx = Assert.Single(effects, e => e.playing);
+        Assert.True(fx.particles.Sum(p => p.ParticleCount) >= 40, "fire and sparks are out");
+    }
+
+    [Fact]
     public void A_second_blast_still_pushes_a_dead_enemy_ragdoll()
     {
         var level = BuildLevel(LevelJson("T", actors: Enemy(2f, 4f, name: "Victim")));

@@ -137,7 +137,8 @@ public class WorldWindowTests : WorldTest
         // the enemies' colour shows in a lit and a shaded band, next to outline pixels
         var enemyColour = Resources.Load<Material>("Materials/EnemyBody")!.Color;
         var outlineColour = ballMaterial.GetColor(Material.OutlineColorId);
-        int enemyLit = 0, enemyShade = 0, outline = 0, outlineByEnemy = 0;
+        var aimedColour = Resources.Load<Material>("Materials/EnemyBody")!.GetColor(Material.OutlineColorId);
+        int enemyLit = 0, enemyShade = 0, outline = 0, outlineByEnemy = 0, aimedByEnemy = 0;
         for (int y = 1; y < shot.Height - 1; y++)
         for (int x = 1; x < shot.Width - 1; x++)
         {
@@ -147,17 +148,22 @@ public class WorldWindowTests : WorldTest
                 if (Luma(c) > Luma(enemyColour) * 0.92f) enemyLit++;
                 else if (Luma(c) < Luma(enemyColour) * 0.8f) enemyShade++;
             }
+            bool byEnemy = SameHue(shot.GetPixel(x - 1, y), enemyColour) || SameHue(shot.GetPixel(x + 1, y), enemyColour)
+                || SameHue(shot.GetPixel(x, y - 1), enemyColour) || SameHue(shot.GetPixel(x, y + 1), enemyColour);
             if (Near(c, outlineColour, 0.05f))
             {
                 outline++;
-                if (SameHue(shot.GetPixel(x - 1, y), enemyColour) || SameHue(shot.GetPixel(x + 1, y), enemyColour)
-                    || SameHue(shot.GetPixel(x, y - 1), enemyColour) || SameHue(shot.GetPixel(x, y + 1), enemyColour)) outlineByEnemy++;
+                if (byEnemy) outlineByEnemy++;
             }
+            if (byEnemy && Near(c, aimedColour, 0.05f)) aimedByEnemy++;
         }
         Assert.True(enemyLit > 1500, $"{enemyLit} lit enemy pixels");
         Assert.True(enemyShade > 500, $"{enemyShade} shaded enemy pixels");
         Assert.True(outline > 2000, $"{outline} outline pixels");
         Assert.True(outlineByEnemy > 400, $"{outlineByEnemy} outline pixels on an enemy's edge");
+        // aimed enemies stand out: their outline is in the aimed colour, not the dark toon one
+        Assert.True(Luma(aimedColour) - Luma(outlineColour) > 0.5f, "the aimed outline is much brighter than the toon outline");
+        Assert.True(aimedByEnemy > 600, $"{aimedByEnemy} aimed-outline pixels on an enemy's edge");
 
         // the ball is dark metal with a bright highlight, at the high and at the low quality alike
         var (dark, bright) = BallLumaRange(shot);

@@ -11,27 +11,39 @@ using Engine.Runtime;
 /// waits for the ball to settle, and presses retry after a bounded number of throws.
 /// </summary>
 /// <remarks>
-/// The chain flings the ball over the pin, so a pull away from a target sends the ball onto it: the bot pulls to
-/// the side of the pin opposite the target. Where the ball came down after a throw tells it how far the last aim
-/// was off, and it leans the next pull the other way, as a player learns the feel of a level.
+/// It trusts the arrow first: it looks for a finger position on screen whose drag point puts the ball where the
+/// game's own aim line (the one the arrow and the outline show) runs through the target, with the rope stretched.
+/// After a throw at a target that leaves it standing, it falls back on the feel it learnt, below.
+/// A released ball swings down through the lowest point and up the other side, so a pull away from a target sends
+/// the ball through it: the bot pulls to the side of the pin opposite the target. Which way the ball swept out past
+/// the pin after a throw tells it how far the last aim was off, and it leans the next pull the other way, as a
+/// player learns the feel of a level.
 /// </remarks>
 public sealed class AutoplayBot : IFrameSystem
 {
     public const int MaxThrowsPerLevel = 6;
-    const float SettleSpeed = 0.6f;
-    const float SettleSeconds = 0.4f;
-    const float MaxWaitAfterThrow = 6f;
+    const float SettleSpeed = 0.5f;
+    const float SettleSeconds = 0.3f;
+    // only a ball that something keeps pushing (a walker, a rolling prop) is taken before it rests
+    const float MaxWaitAfterThrow = 10f;
     const int DragFrames = 18;
     const int HoldFrames = 40;
     // how far past the rope's length the ball is pulled: enough for the throw, little enough for a clean swing
     const float PullTension = 1.12f;
     // a bomb is worth aiming at when enemies stand this close to it
     const float BombReach = 3.2f;
-    // how far from the pin, in rope lengths, the ball comes down on a target
-    const float ReachRopeLengths = 0.95f;
-    // the ball takes about this long from the release to where it comes down
-    const float FlightSeconds = 0.55f;
-    const float LandingHeight = 2.3f;
+    // how far from the pin, in rope lengths, the swing sweeps through a standing enemy
+    const float ReachRopeLengths = 0.85f;
+    // the ball takes about this long from the release to the far side of its swing
+    const float SweepSeconds = 0.7f;
+    // past the pin by this much, the ball's heading tells where the throw went
+    const float SweepRadius = 1.5f;
+    // an aim line passing this close to the target's centre counts as pointing at it (the outline shows within 0.75)
+    const float ArrowTrust = 0.45f;
+    // the rope is stretched enough for a throw, with a margin for the ball lagging behind the finger
+    const float MinArrowTension = 1.06f;
+    const float MaxArrowTension = 1.45f;
+    const int ArrowGridU = 41, ArrowGridV = 13;
 
     enum Phase { WaitLevel, Settle, Dragging, Holding, AfterThrow, Retrying }
 
@@ -45,6 +57,7 @@ public sealed class AutoplayBot : IFrameSystem
     int _frame;
     Vector2 _from, _to;
     float _overlayTimer;
+    float _sinceThrow;
 
     // aim state
     Engine.Scene.Component? _target;
@@ -52,8 +65,12 @@ public sealed class AutoplayBot : IFrameSystem
     Vector3 _targetVelocity;
     float _angleBias;
     float _aimAngle;
-    bool _landed;
+    bool _swept;
     bool _passedPin;
+    // throws at the current target that left it standing: after one, the learnt feel takes over
+    int _missesOnTarget;
+    bool _aimedByArrow;
+    RaycasterInRect? _raycaster;
 
     public AutoplayBot(SyntheticPointer pointer, Func<Presenter?> presenter)
     {
@@ -86,6 +103,8 @@ public sealed class AutoplayBot : IFrameSystem
             _timer = 0f;
             _target = null;
             _angleBias = 0f;
+            _missesOnTarget = 0;
+            _raycaster = null;
             _bombs.Clear();
             level?.GameObject.GetComponentsInChildren(_bombs);
             if (_pointer.IsDown) _pointer.Release();
@@ -105,16 +124,25 @@ public sealed class AutoplayBot : IFrameSystem
             case Phase.WaitLevel:
                 _phase = Phase.Settle;
                 _timer = 0f;
+                _sinceThrow = 0f;
                 break;
             case Phase.Settle:
                 if (!presenter.rule!.isPlayingLevel) return;
-                WatchLanding(level);
-                if (BallSpeed(level) > SettleSpeed && _timer < MaxWaitAfterThrow) { _timer = MathF.Min(_timer, SettleSeconds * 0.5f); return; }
-                if (_timer < SettleSeconds) return;
+                WatchSweep(level);
+                // wait until the ball has come to rest for a moment
+                _sinceThrow += unscaledDeltaTime;
+                if (BallSpeed(level) > SettleSpeed) _timer = 0f;
+                if (_timer < SettleSeconds && _sinceThrow < MaxWaitAfterThrow) return;
+                if (_timer < SettleSeconds) Log.Info($"[AutoplayBot] ball still moving at {BallSpeed(level):F2} m/s after {MaxWaitAfterThrow} s, taking it");
                 if (_throwsThisLevel >= MaxThrowsPerLevel) { StartRetry(presenter); return; }
-                if (!ChooseTarget(level) || !Aim(level, camera, DragFrames + HoldFrames)) { StartRetry(presenter); return; }
+                var previous = _target;
+                bool previousAlive = IsAlive(previous);
+                if (!ChooseTarget(level)) { StartRetry(presenter); return; }
+                if (_throwsThisLevel > 0 && _target == previous && previousAlive) _missesOnTarget++;
+                else if (_target != previous) _missesOnTarget = 0;
+                if (!Aim(level, presenter.pinedChainBallManipulator, camera, DragFrames + HoldFrames)) { StartRetry(presenter); return; }
                 if (!ToScreen(camera, level.pendulum.GetBallPosition(), out _from)) { StartRetry(presenter); return; }
-                Log.Info($"[AutoplayBot] throw {_throwsThisLevel + 1} at {_target!.Name} {PositionOf(_target)}");
+                Log.Info($"[AutoplayBot] throw {_throwsThisLevel + 1} at {_target!.Name} {PositionOf(_target)} by {(_aimedByArrow ? "the arrow" : "feel")}, frame {Time.FrameCount}");
                 _pointer.Press(_from);
                 _frame = 0;
                 _phase = Phase.Dragging;
@@ -127,21 +155,27 @@ public sealed class AutoplayBot : IFrameSystem
             case Phase.Holding:
                 _frame++;
                 // keep leading a walking target while holding, as a player follows it with the finger
-                if (IsAlive(_target)) Aim(level, camera, HoldFrames - _frame);
+                if (IsAlive(_target)) Aim(level, presenter.pinedChainBallManipulator, camera, HoldFrames - _frame);
                 _pointer.Move(_to);
                 if (_frame >= HoldFrames)
                 {
+                    if (_target != null)
+                    {
+                        var outline = _target.GameObject.GetComponentInChildren<OutlineSwitcher>();
+                        Log.Info($"[AutoplayBot] release at tension {level.pendulum.CalcRopeTension():F2}, {_target.Name} outlined: {outline?.outlined ?? false}");
+                    }
                     _pointer.Release();
                     throws++;
                     _throwsThisLevel++;
-                    _landed = false;
+                    _swept = false;
                     _passedPin = false;
+                    _sinceThrow = 0f;
                     _phase = Phase.AfterThrow;
                     _timer = 0f;
                 }
                 break;
             case Phase.AfterThrow:
-                WatchLanding(level);
+                WatchSweep(level);
                 if (_timer > 1.0f) { _phase = Phase.Settle; _timer = 0f; }
                 break;
             case Phase.Retrying:
@@ -245,16 +279,67 @@ public sealed class AutoplayBot : IFrameSystem
         return n;
     }
 
+    /// <summary>Aims by the arrow where it can reach the target, otherwise (or after a miss) by feel.</summary>
+    bool Aim(LevelView level, PinedChainBallManipulator manipulator, Camera camera, int framesToRelease)
+    {
+        if (_target == null) return false;
+        var aimAt = Flat(PositionOf(_target)) + _targetVelocity * (framesToRelease / 60f + SweepSeconds);
+        _aimedByArrow = _missesOnTarget == 0 && AimByArrow(level, manipulator, camera, aimAt);
+        return _aimedByArrow || AimByFeel(level, camera, framesToRelease);
+    }
+
     /// <summary>
-    /// Sets the drag point: on the far side of the pin from where the target will be once the ball comes down,
+    /// Looks over finger positions whose drag points lie in the drag area for the one whose aim line, from a ball
+    /// held there, passes closest to <paramref name="aimAt"/> with the rope stretched; among near equals the gentlest
+    /// pull wins. False when no aim line comes close enough: the arrow cannot point there from this area.
+    /// </summary>
+    bool AimByArrow(LevelView level, PinedChainBallManipulator manipulator, Camera camera, Vector3 aimAt)
+    {
+        var pendulum = level.pendulum;
+        var area = level.dragArea;
+        var c = area.GetCenter(); var t = area.GetTangent(); var b = area.GetBinormal();
+        float hw = area.GetWidth() / 2f, hd = area.GetDepth() / 2f;
+        _raycaster ??= new RaycasterInRect(camera, c, area.GetNormal(), t, area.GetWidth(), area.GetDepth());
+        var pin = pendulum.GetPinPosition();
+        var flatPin = Flat(pin);
+        float length = pendulum.GetRopeLength();
+        var cam = camera.Transform.Position;
+        float bestScore = float.PositiveInfinity;
+        Vector2 bestScreen = default;
+        for (int i = 0; i < ArrowGridU; i++)
+        {
+            for (int j = 0; j < ArrowGridV; j++)
+            {
+                var world = c + t * (hw * 0.95f * (2f * i / (ArrowGridU - 1) - 1f)) + b * (hd * 0.95f * (2f * j / (ArrowGridV - 1) - 1f));
+                // the finger goes where this point shows on screen; the game maps it back onto the area
+                if (!ToScreen(camera, world, out var screen) || !_raycaster.GetNearPoint(screen, out var drag)) continue;
+                var ball = Flat(drag);
+                float tension = length > 0f ? Vector3.Distance(ball, flatPin) / length : 0f;
+                if (tension < MinArrowTension || tension > MaxArrowTension) continue;
+                var dir = Flat(manipulator.CalcThrowDirection(cam, drag, pin));
+                var w = aimAt - ball;
+                float along = Vector3.Dot(w, dir);
+                if (along <= 0f) continue;
+                float miss = (w - dir * along).Length();
+                float score = miss + 0.1f * (tension - MinArrowTension);
+                if (score < bestScore) { bestScore = score; bestScreen = screen; }
+            }
+        }
+        if (bestScore > ArrowTrust) return false;
+        _to = bestScreen;
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the drag point by feel: on the far side of the pin from where the target will be once the ball comes down,
     /// far enough out to stretch the rope, turned by what the last throws taught; kept inside the drag area.
     /// </summary>
-    bool Aim(LevelView level, Camera camera, int framesToRelease)
+    bool AimByFeel(LevelView level, Camera camera, int framesToRelease)
     {
         if (_target == null) return false;
         var pendulum = level.pendulum;
         var pin = Flat(pendulum.GetPinPosition());
-        float lead = framesToRelease / 60f + FlightSeconds;
+        float lead = framesToRelease / 60f + SweepSeconds;
         var aimAt = Flat(PositionOf(_target)) + _targetVelocity * lead;
         var toTarget = aimAt - pin;
         if (toTarget.LengthSquared() < 1e-6f) toTarget = Vector3.UnitZ;
@@ -285,20 +370,19 @@ public sealed class AutoplayBot : IFrameSystem
         return ToScreen(camera, point, out _to);
     }
 
-    /// <summary>Where the ball first comes down past the pin after a throw tells how far the aim was turned off.</summary>
-    void WatchLanding(LevelView level)
+    /// <summary>Which way the ball first swings out past the pin after a throw tells how far the aim was turned off.</summary>
+    void WatchSweep(LevelView level)
     {
-        if (_landed || _throwsThisLevel == 0) return;
+        if (_swept || _throwsThisLevel == 0) return;
         var pin = Flat(level.pendulum.GetPinPosition());
-        var ball = level.pendulum.GetBallPosition();
-        var away = Flat(ball) - pin;
+        var away = Flat(level.pendulum.GetBallPosition()) - pin;
         if (away.Length() < 1.2f) { _passedPin = true; return; }
-        if (!_passedPin || ball.Y > LandingHeight) return;
-        float landed = MathF.Atan2(away.X, away.Z);
-        float error = WrapAngle(landed - _aimAngle);
+        if (!_passedPin || away.Length() < SweepRadius) return;
+        float angle = MathF.Atan2(away.X, away.Z);
+        float error = WrapAngle(angle - _aimAngle);
         // only a throw that went roughly the right way teaches anything about the aim
         if (MathF.Abs(error) < 1.2f) _angleBias = Math.Clamp(_angleBias + 0.8f * error, -0.8f, 0.8f);
-        _landed = true;
+        _swept = true;
     }
 
     static float WrapAngle(float a)

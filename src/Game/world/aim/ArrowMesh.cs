@@ -9,6 +9,9 @@ public sealed class ArrowMesh
     readonly GameObject _gameObject;
     Mesh? _mesh;
     readonly Vector3[] _vertices = new Vector3[6];
+    // the mesh keeps the array it is given: its own copy changes only in UpdateMesh, so SetActive's clearing of
+    // _vertices never reaches a mesh that is about to be drawn
+    readonly Vector3[] _meshVertices = new Vector3[6];
     Vector3 _fromWorldPosition, _toWorldPosition, _normalWorldSpace = Vector3.UnitY;
     float _width, _headLength, _hypotenuseLength, _hypotenuseAngle;
 
@@ -21,7 +24,7 @@ public sealed class ArrowMesh
         transform.SetParent(parent, false);
         _mesh = new Mesh("ArrowMesh");
         _mesh.MarkDynamic();
-        _mesh.Vertices = _vertices;
+        _mesh.Vertices = _meshVertices;
         _mesh.Triangles = Triangles;
         var r = MeshRenderer.Create(_gameObject, _mesh, material);
         r.CastShadows = false;
@@ -59,7 +62,8 @@ public sealed class ArrowMesh
         var back = -d * _hypotenuseLength;
         _vertices[1] = tip + Vector3.Transform(back, rot);
         _vertices[5] = tip + Vector3.Transform(back, Quaternion.Inverse(rot));
-        _mesh.Vertices = _vertices;
+        System.Array.Copy(_vertices, _meshVertices, _vertices.Length);
+        _mesh.Vertices = _meshVertices;
         _mesh.RecalculateNormals();
         _mesh.RecalculateBounds();
     }

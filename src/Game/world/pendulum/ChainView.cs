@@ -6,7 +6,8 @@ using Engine.Scene;
 
 /// <summary>
 /// Draws a rope as a chain: link objects laid along the rope's particles every frame, each turned a quarter
-/// round from the one before. Links inside the ball are hidden so the chain seems to end at the ball's bolt.
+/// round from the one before. Links inside the ball are hidden so the chain seems to end at the ball's bolt; a rope
+/// stretched longer than the links cover spreads them along its whole length.
 /// </summary>
 public sealed class ChainView : Component
 {
@@ -51,10 +52,14 @@ public sealed class ChainView : Component
         float segmentLength = points.Length > 1 ? Vector3.Distance(points[0], points[1]) : 0f;
         var hideCentre = _hideInside != null ? _hideInside.Position : default;
         float hide2 = _hideRadius * _hideRadius;
+        // a chain stretched past what its links cover (the ball held far out) spreads them to reach the ball
+        float length = 0f;
+        for (int p = 1; p < points.Length; p++) length += Vector3.Distance(points[p - 1], points[p]);
+        float spacing = MathF.Max(_linkSpacing, length / _links.Length);
 
         for (int i = 0; i < _links.Length; i++)
         {
-            float s = (i + 0.5f) * _linkSpacing;
+            float s = (i + 0.5f) * spacing;
             while (segment < points.Length - 2 && s > segmentStart + segmentLength)
             {
                 segmentStart += segmentLength;
