@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
 
         RemoveBrokenJoints();
         WritePoses();
+        FindKinematicTriggerOverlaps();
         EndTriggerStep();
         AfterStep?.Invoke(dt);
     }

@@ -41,6 +41,18 @@ public class AllocationTests
         rope.Blueprint = new RopeBlueprint { Path = new RopePath().Add("pin", Vector3.Zero).Add("ball", ball.Transform.Position - pin.Transform.Position) };
         rope.AddAttachment(pin.Transform, rope.FindGroup("pin")!, RopeAttachmentType.Static);
         rope.AddAttachment(ball.Transform, rope.FindGroup("ball")!, RopeAttachmentType.Dynamic);
+        // A kinematic trigger swept to and fro through a kinematic post: the pair that the step itself does not test.
+        var carrier = new GameObject("Carrier");
+        carrier.Transform.Position = new Vector3(-6f, 1f, -3f);
+        var carrierTrigger = carrier.AddComponent<SphereCollider>();
+        carrierTrigger.IsTrigger = true;
+        var carrierBody = carrier.AddComponent<Rigidbody>();
+        carrierBody.IsKinematic = true;
+        var carrierCounter = carrier.AddComponent<Counter>();
+        var post = new GameObject("Post");
+        post.Transform.Position = new Vector3(-4f, 1f, -3f);
+        post.AddComponent<BoxCollider>();
+        post.AddComponent<Rigidbody>().IsKinematic = true;
         var buffer = new Collider[16];
 
         void Frames(int n)
@@ -48,6 +60,7 @@ public class AllocationTests
             for (int i = 0; i < n; i++)
             {
                 Engine.Physics.Physics.OverlapSphereNonAlloc(ball.Transform.Position, 2f, buffer);
+                carrierBody.MovePosition(new Vector3(-4f + 2f * MathF.Sin(i * 0.1f), 1f, -3f));
                 boxes[i % boxes.Count].AddExplosionForce(5f, ball.Transform.Position, 3f);
                 if (i % 20 == 0)
                 {
@@ -61,13 +74,13 @@ public class AllocationTests
         }
 
         Frames(240);
-        int collisions = boxCounter.Collisions, triggers = counter.Triggers;
+        int collisions = boxCounter.Collisions, triggers = counter.Triggers, sweeps = carrierCounter.Triggers;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(240);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(boxCounter.Collisions > collisions && counter.Triggers > triggers,
-            $"the scene should stay busy: {boxCounter.Collisions - collisions} collisions, {counter.Triggers - triggers} triggers");
+        Assert.True(boxCounter.Collisions > collisions && counter.Triggers > triggers && carrierCounter.Triggers > sweeps,
+            $"the scene should stay busy: {boxCounter.Collisions - collisions} collisions, {counter.Triggers - triggers} triggers, {carrierCounter.Triggers - sweeps} kinematic sweeps");
         Assert.True(allocated < 1024, $"{allocated} bytes allocated in 240 frames");
     }
 }

@@ -6,7 +6,8 @@ namespace Engine.Tests.Rendering;
 /// <summary>Renders the demo scene in a real window (run under xvfb-run -a; skipped without a display).</summary>
 public sealed class WindowRenderTests : EngineTest
 {
-    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "render-window-tests");
+    // One folder per process: test runs of several checkouts may share the machine.
+    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "render-window-tests", Environment.ProcessId.ToString());
 
     Texture2D RenderShot(string file, float renderScale, int quality, int frames = 20)
     {

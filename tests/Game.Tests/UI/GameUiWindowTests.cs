@@ -51,7 +51,7 @@ public class GameUiWindowTests : IDisposable
 
     void CheckShot(ViewController vc, int width, int height)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"gameui_{width}x{height}.png");
+        var path = Path.Combine(Path.GetTempPath(), $"gameui_{Environment.ProcessId}_{width}x{height}.png");
         File.Delete(path);
         _s.Frames(3);
         Window.RequestScreenshot(path);

@@ -13,7 +13,8 @@ namespace Game.Tests.World;
 /// <summary>The pendulum, its chain and a crowd of enemies, some knocked over, drawn in a real window.</summary>
 public class WorldWindowTests : WorldTest
 {
-    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "world-window-tests");
+    // One folder per process: test runs of several checkouts may share the machine.
+    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "world-window-tests", Environment.ProcessId.ToString());
 
     static readonly Vector3 PinAt = new(0f, 4f, 0f);
 

@@ -26,7 +26,13 @@ public static class Window
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens the window; false (with a logged warning) when there is no display or it fails.</summary>
+    // Without a Wayland session the window goes to the X server named by DISPLAY.
+    static bool UsesX11 =>
+        OperatingSystem.IsLinux()
+        && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window; false (with a logged warning) when there is no display, it cannot be reached, or it fails.</summary>
     public static bool Open(int width, int height, string title, bool resizable = true, bool msaa = true, bool vsync = false)
     {
         if (IsOpen) return true;
@@ -34,6 +40,16 @@ public static class Window
         {
             Log.Warning("[Window] No display available; running without a window.");
             return false;
+        }
+        if (UsesX11)
+        {
+            // Raylib would go on into OpenGL set-up without a display and take the process down.
+            var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+            if (!X11Display.Connect(display, TimeSpan.FromSeconds(2)))
+            {
+                Log.Warning($"[Window] The display '{display}' cannot be reached; running without a window.");
+                return false;
+            }
         }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = (RL.ConfigFlags)0;
