@@ -37,6 +37,13 @@ public static class Screen
 
     static float _renderScale = 1f;
 
+    /// <summary>Full render scale and the highest quality, as at start-up.</summary>
+    public static void ResetRenderSettings()
+    {
+        _renderScale = 1f;
+        QualityLevel = QualityNames.Length - 1;
+    }
+
     /// <summary>True when a real window exists.</summary>
     public static bool HasWindow { get; set; }
 }

@@ -22,6 +22,7 @@ public abstract class WorldTest : IDisposable
     {
         SceneGraph.Reset();
         Time.Reset();
+        Screen.ResetRenderSettings();   // a game run before may have lowered them for its frame rate
         Application.Reset();
         Preferences.Open(null);
         PlatformServices.Reset();

@@ -130,6 +130,10 @@ public class WorldWindowTests : WorldTest
         foreach (var e in _enemies)
             if (e.alive) e.outlineSwitcher!.SetOutline(true);
         var ballMaterial = pendulum.massiveBob!.ball!.meshRenderer!.Material;
+        // hit bursts are seeded by how many effects ran before; cleared so they cannot hide the edges counted below
+        var bursts = new List<ParticleSystem>();
+        foreach (var root in SceneGraph.Roots) root.GetComponentsInChildren(bursts, includeInactive: true);
+        foreach (var p in bursts) p.Clear(false);
 
         var shot = Shot("world.png");
         Assert.Equal((540, 960), (shot.Width, shot.Height));
@@ -163,7 +167,7 @@ public class WorldWindowTests : WorldTest
         Assert.True(outlineByEnemy > 400, $"{outlineByEnemy} outline pixels on an enemy's edge");
         // aimed enemies stand out: their outline is in the aimed colour, not the dark toon one
         Assert.True(Luma(aimedColour) - Luma(outlineColour) > 0.5f, "the aimed outline is much brighter than the toon outline");
-        Assert.True(aimedByEnemy > 600, $"{aimedByEnemy} aimed-outline pixels on an enemy's edge");
+        Assert.True(aimedByEnemy > 600, $"{aimedByEnemy} aimed-outline pixels on an enemy's edge (render scale {Screen.RenderScale}, quality {Screen.QualityLevel})");
 
         // the ball is dark metal with a bright highlight, at the high and at the low quality alike
         var (dark, bright) = BallLumaRange(shot);
