@@ -110,7 +110,7 @@ public class AimHonestyTests
     [Theory]
     [InlineData("Level_01")]
     [InlineData("Level_03")]
-    public void The_bot_lets_go_only_with_an_enemy_outlined_and_the_throw_takes_an_outlined_one(string name)
+    public void The_bot_lets_go_only_with_the_arrow_shown_and_an_enemy_outlined_and_the_throw_takes_an_outlined_one(string name)
     {
         using var run = new GameSceneRun(new[] { (name, LevelJson(name)) });
         var bot = new AutoplayBot(run.Pointer, () => run.Presenter);
@@ -128,10 +128,12 @@ public class AimHonestyTests
             var before = new bool[enemies.Length];
             for (int i = 0; i < enemies.Length; i++) before[i] = switchers[i].outlined && enemies[i].alive;
             var alive = enemies.Select(e => e.alive).ToArray();
+            bool arrowShown = run.Level.pullArrow!.arrowMesh!.active;
             run.Frames();
             if (bot.throwsThisLevel == throws) continue;
             throws = bot.throwsThisLevel;
             Assert.True(held);
+            Assert.True(arrowShown, $"throw {throws} was let go with the arrow hidden");
             Assert.True(before.Any(o => o), $"throw {throws} was let go with no enemy outlined");
             before.CopyTo(outlined, 0);
             // the first enemy to fall after this throw is one the outline showed, or stands next to one

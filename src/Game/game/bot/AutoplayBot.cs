@@ -40,8 +40,9 @@ public sealed class AutoplayBot : IFrameSystem
     const float SweepRadius = 1.5f;
     // an aim line passing this close to the target's centre counts as pointing at it (the outline shows within 0.75)
     const float ArrowTrust = 0.45f;
-    // the rope is stretched enough for a throw, with a margin for the ball lagging behind the finger
-    const float MinArrowTension = 1.06f;
+    // pulled far enough that the arrow shows (it appears about 1.1 rope lengths out) and the rope is stretched
+    // for a throw, with a margin for the ball lagging behind the finger
+    const float MinArrowTension = 1.16f;
     const float MaxArrowTension = 1.45f;
     const int ArrowGridU = 41, ArrowGridV = 13;
 
