@@ -42,6 +42,37 @@ public class LevelEndTests
         Assert.Equal(1, run.Rule.levelIndex);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.75f)]
+    public void The_completion_effect_shows_after_half_a_second_and_the_level_wait_and_the_sequence_ends_half_a_second_later(float wait)
+    {
+        var level = LevelJson("T_Fx").Replace("\"type\": \"LevelView\", \"fields\": {",
+            $"\"type\": \"LevelView\", \"fields\": {{ \"completeFxWaitTime\": {wait.ToString(System.Globalization.CultureInfo.InvariantCulture)},");
+        using var run = new GameSceneRun(new[] { ("T_Fx", level), ("T_Next", LevelJson("T_Next")) });
+        run.RunUntilPlaying();
+        Assert.Equal(wait, run.Level.completeFxWaitTime);
+        var fxObject = run.Scene.Transform.Parent!.Find("CompleteFx")!.GameObject;
+        var fx = fxObject.GetComponent<RuduVud.Scripts.Views.FxView>()!;
+        Assert.False(fxObject.ActiveSelf);
+
+        run.PressOnBall();
+        run.Pointer.Release();
+        run.Frames();
+        Assert.True(run.Rule.isCompletedLevel);
+
+        int toEffect = run.RunUntil(() => fxObject.ActiveSelf, 300, "the completion effect");
+        Assert.InRange(toEffect * GameSceneRun.Dt, 0.5f + wait - 2 * GameSceneRun.Dt, 0.5f + wait + 2 * GameSceneRun.Dt);
+        Assert.True(fx.playing);
+        // the level stays in place while the effect plays
+        Assert.Empty(run.Ended);
+        Assert.True(run.Presenter.isSetupLevel);
+
+        int toEnd = run.RunUntil(() => run.Ended.Count == 1, 300, "the end of the completion sequence");
+        Assert.InRange(toEnd * GameSceneRun.Dt, 0.5f - 2 * GameSceneRun.Dt, 0.5f + 2 * GameSceneRun.Dt);
+        Assert.Equal(new[] { true }, run.Ended);
+    }
+
     [Fact]
     public void A_counting_enemy_keeps_the_level_in_play_until_the_ball_touches_it_however_slowly()
     {
