@@ -151,6 +151,8 @@ public sealed class GameHost
         };
     }
 
+    readonly PauseNotifier _pause = new();
+
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
 
     void RunFrames()
@@ -172,6 +174,8 @@ public sealed class GameHost
                 dt = (float)Math.Min(now - last, 0.25);
                 last = now;
             }
+            // a minimised window is the desktop's background: the game saves and pauses as on a phone
+            _pause.Update(HostStages.WindowMinimized());
             _loop.Frame(dt);
             _report.frames++;
             _report.simulatedSeconds += Time.DeltaTime;

@@ -78,6 +78,8 @@ public static class HostStages
 
     public static bool WindowShouldClose() => Window.ShouldClose;
 
+    public static bool WindowMinimized() => Window.IsMinimized;
+
     /// <summary>Draws the current state once more and saves it as PNG; false when nothing was written.</summary>
     public static bool SaveScreenshot(string path)
     {

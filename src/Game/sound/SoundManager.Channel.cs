@@ -64,7 +64,6 @@ public sealed partial class SoundManager
             {
                 fadeSpeed = (baseVolume - silenceDb) / fadeDuration;
                 fadedVolume = silenceDb;
-                // A fade-in ends at the requested level, not above it.
             }
             source.Volume = FromDecibel(fadedVolume + volumeModifier);
 

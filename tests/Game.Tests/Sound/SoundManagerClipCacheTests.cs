@@ -1,3 +1,5 @@
+using Engine.Audio;
+using Engine.Content;
 using Engine.Core;
 using Game.Tests.Support;
 using Tamvo;
@@ -9,23 +11,27 @@ public sealed class SoundManagerClipCacheTests : IDisposable
     readonly SoundFixture _f = new();
     public void Dispose() => _f.Dispose();
 
-    [Fact]
-    public void CacheKeepsTheMostRecentlyRequestedUnreferencedClips()
+    [Theory]
+    [InlineData(false, 8)]  // 40 unreferenced clips: the 32 requested last stay
+    [InlineData(true, 9)]   // a clip in use counts towards the bound but is never dropped
+    public void CacheKeepsTheMostRecentlyRequestedUnreferencedClips(bool oneInUse, int firstKept)
     {
         for (int i = 0; i < 41; i++) _f.AddClip("c" + i, 0.1f);
         var sm = _f.CreateManager(cacheSize: 32);
-        Assert.Equal(0, sm.PlaySe("c40", loop: true));  // in use: kept beyond the bound
+        if (oneInUse) Assert.Equal(0, sm.PlaySe("c40", loop: true));
         for (int i = 0; i < 40; i++) sm.Preload("c" + i);
-        Assert.Equal(41, sm.clipManager.Count);
+        int requested = oneInUse ? 41 : 40;
+        Assert.Equal(requested, sm.clipManager.Count);
         _f.Step(sm);  // nothing is dropped while loading
-        Assert.Equal(41, sm.clipManager.Count);
+        Assert.Equal(requested, sm.clipManager.Count);
         _f.Step(sm);
 
-        Assert.Equal(32, sm.clipManager.Count);
         var kept = sm.clipManager.rankedClips.Select(c => c.Name).ToHashSet();
-        Assert.Contains("c40", kept);
-        for (int i = 9; i < 40; i++) Assert.Contains("c" + i, kept);
-        Assert.True(sm.seChannels[0].Playing);
+        var expected = Enumerable.Range(firstKept, 40 - firstKept).Select(i => "c" + i).ToHashSet();
+        if (oneInUse) expected.Add("c40");
+        Assert.Equal(32, sm.clipManager.Count);
+        Assert.Equal(expected, kept);
+        Assert.Equal(oneInUse, sm.seChannels[0].Playing);
     }
 
     [Fact]
@@ -46,20 +52,31 @@ public sealed class SoundManagerClipCacheTests : IDisposable
         Assert.True(asset.IsDisposed);
     }
 
-    [Fact]
-    public void MissingClipIsReportedOnceAndPlaysNothing()
+    [Theory]
+    [InlineData("nope", "Exception: can't load asset name=nope")]
+    [InlineData("notes", "Exception: the asset is not AudioClip type=String")]
+    public void ClipThatCannotLoadIsReportedOnceAndPlaysNothing(string name, string report)
     {
         using var log = new LogCapture();
-        var sm = _f.CreateManager();
-        Assert.Equal(0, sm.PlaySe("nope"));
-        _f.Step(sm, 3);
-        Assert.Equal(0, sm.PlaySe("nope"));
-        _f.Step(sm, 3);
+        // a loader that answers one path with an asset of another kind
+        Resources.RegisterLoader<AudioClip>(p => p == "Sounds/notes" ? "text" : AudioClip.LoadFromContent(p));
+        try
+        {
+            var sm = _f.CreateManager();
+            Assert.Equal(0, sm.PlaySe(name));
+            _f.Step(sm, 3);
+            Assert.Equal(0, sm.PlaySe(name));
+            _f.Step(sm, 3);
 
-        Assert.Equal(new[] { "Exception: can't load asset name=nope" }, log.Of(LogType.Exception));
-        Assert.False(sm.seChannels[0].Busy);
-        Assert.False(sm.IsClipLoading("nope"));
-        Assert.NotNull(sm.clipManager.rankedClips.First!.Value.Exception);
+            Assert.Equal(new[] { report }, log.Of(LogType.Exception));
+            Assert.False(sm.seChannels[0].Busy);
+            Assert.False(sm.IsClipLoading(name));
+            Assert.NotNull(sm.clipManager.rankedClips.First!.Value.Exception);
+        }
+        finally
+        {
+            AudioClip.RegisterLoader();
+        }
     }
 
     [Fact]

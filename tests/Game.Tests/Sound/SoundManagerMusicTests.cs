@@ -96,6 +96,46 @@ public sealed class SoundManagerMusicTests : IDisposable
     }
 
     [Fact]
+    public void ReservedMusicThatNeverStartedIsDroppedByTheNextChange()
+    {
+        _sm.PlayBgm("short", loop: true, fadeInDuration: 0f);
+        _f.Step(_sm, 2);
+        _sm.ReserveBgm("tuneB");
+        var reserved = ChannelOf("tuneB");
+        _f.Step(_sm, 10);
+
+        _sm.PlayBgm("tuneA", fadeInDuration: 0f);
+        _f.Step(_sm, 2);
+
+        Assert.False(reserved.Busy);
+        Assert.False(_sm.bgmReserved);
+        Assert.Equal("tuneA", _sm.BgmName);
+        Assert.True(ChannelOf("tuneA").Playing);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, -80f)]  // music volume at silence: not heard, so not started
+    public void MusicUnheardIsNotStartedButStoppingStillWorks(bool muted, float bgmVolume)
+    {
+        _sm.PlayBgm("tuneA", fadeInDuration: 0f);
+        _f.Step(_sm, 5);
+        int next = _sm.nextBgmChannelIndex;
+        _sm.Muted = muted;
+        _sm.BgmVolume = bgmVolume;
+
+        _sm.PlayBgm("tuneB", fadeInDuration: 0f);
+        _f.Step(_sm, 40);
+        Assert.Equal(next, _sm.nextBgmChannelIndex);
+        Assert.Equal("tuneA", _sm.BgmName);
+        Assert.DoesNotContain(_sm.bgmChannels, c => c.ClipName == "tuneB");
+
+        _sm.StopBgm(0f);
+        _f.Step(_sm);
+        Assert.False(_sm.BgmPlaying);
+    }
+
+    [Fact]
     public void FadeInBelowFullLevelKeepsRisingToZeroDecibels()
     {
         _sm.PlayBgm("tuneA", -10f, fadeOutDuration: 0f, fadeInDuration: 1f);

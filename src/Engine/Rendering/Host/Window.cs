@@ -87,6 +87,9 @@ public static class Window
     /// <summary>True once the user asked to close the window (close button).</summary>
     public static bool ShouldClose => IsOpen && RL.Raylib.WindowShouldClose();
 
+    /// <summary>True while the window is minimised: the desktop's way of sending the game to the background.</summary>
+    public static bool IsMinimized => IsOpen && RL.Raylib.IsWindowMinimized();
+
     /// <summary>Copies the window size into <see cref="Screen"/> when it changed (called by the render stage each frame).</summary>
     public static void SyncSize()
     {
