@@ -130,6 +130,15 @@ public class LocalRecordsTests : PlatformTest
     }
 
     [Fact]
+    public void Without_the_offline_setting_reachability_is_the_machines_own()
+    {
+        PlatformServices.Settings = new LocalPlatformSettings();
+        Assert.IsType<Engine.Platform.Network.MachineNetworkReachability>(PlatformServices.Network);
+        // The runtime's own answer: some interface up that is neither loopback nor tunnel.
+        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), PlatformServices.Network.IsReachable);
+    }
+
+    [Fact]
     public void Settings_reach_stand_ins_created_afterwards()
     {
         var s = new LocalPlatformSettings { offline = true };

@@ -35,6 +35,35 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.Contains("[GameRule] Start Level: 0", File.ReadAllText(Path.Combine(data, "log.txt")));
     }
 
+    static JsonElement ServicesRecord(string data)
+    {
+        var prefs = ReadReport(Path.Combine(data, "prefs.json"));
+        return JsonDocument.Parse(prefs.GetProperty("Tamvo.HyperCasual.SystemService.SaveData").GetString()!).RootElement.Clone();
+    }
+
+    [Fact]
+    public void Headless_runs_of_the_game_keep_the_services_record_and_its_first_open_time()
+    {
+        var data = Path.Combine(_dir, "data");
+        string[] args = { "--headless", "--frames", "300", "--data-dir", data };
+
+        var first = GameProcess.Run(args);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Err}");
+        var record = ServicesRecord(data);
+        Assert.True(record.GetProperty("testGroupAssigned").GetBoolean());
+        var firstOpen = record.GetProperty("firstOpenTime").GetString();
+        Assert.False(string.IsNullOrEmpty(firstOpen));
+        var analytics = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
+        Assert.Equal("session_start", JsonDocument.Parse(analytics[0]).RootElement.GetProperty("event").GetString());
+
+        var second = GameProcess.Run(args);
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Err}");
+        var again = ServicesRecord(data);
+        Assert.Equal(firstOpen, again.GetProperty("firstOpenTime").GetString());
+        // Play time goes on from the first run's.
+        Assert.True(again.GetProperty("totalPlayTime").GetDouble() > record.GetProperty("totalPlayTime").GetDouble() + 4.0);
+    }
+
     [Fact]
     public void Autoplay_with_a_level_limit_stops_right_after_that_many_levels_have_ended()
     {

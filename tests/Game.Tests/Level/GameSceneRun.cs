@@ -31,7 +31,9 @@ public sealed class GameSceneRun : IDisposable
 
     /// <param name="levels">Level templates (name, JSON) in bundle order.</param>
     /// <param name="abTests">Changes the game's switches after the scene entry has set them and before the first level.</param>
-    public GameSceneRun(IReadOnlyList<(string name, string json)> levels, Action<AbTests>? abTests = null)
+    /// <param name="savedPrefs">Preferences already stored when the game starts, as from an earlier run.</param>
+    public GameSceneRun(IReadOnlyList<(string name, string json)> levels, Action<AbTests>? abTests = null,
+        IReadOnlyDictionary<string, string>? savedPrefs = null)
     {
         var folders = new List<string>();
         foreach (var dir in Directory.GetDirectories(ContentPath.Root))
@@ -57,6 +59,8 @@ public sealed class GameSceneRun : IDisposable
         Log.ConsoleEnabled = false;
         Directory.CreateDirectory(_data);
         Preferences.Open(_data);
+        if (savedPrefs != null)
+            foreach (var (key, value) in savedPrefs) Preferences.SetString(key, value);
         ComponentRegistry.Register(typeof(GameHost).Assembly);
         Screen.Width = 540;
         Screen.Height = 960;

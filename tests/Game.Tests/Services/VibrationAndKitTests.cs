@@ -73,4 +73,35 @@ public class VibrationAndKitTests : IDisposable
         Assert.Same(again.analytics, a);
         Assert.Equal(CpiTestKit.State.Released, again.state);
     }
+
+    [Fact]
+    public void The_kit_launcher_creates_one_kit_from_its_resource_however_many_launchers_start()
+    {
+        _f.Configure();
+        Engine.Templates.ComponentRegistry.Register(typeof(CpiTestKitLauncher).Assembly);
+        new GameObject("Launcher A").AddComponent<CpiTestKitLauncher>();
+        new GameObject("Launcher B").AddComponent<CpiTestKitLauncher>();
+        _f.Run(0.1f);
+        var kits = new List<CpiTestKit>();
+        foreach (var root in SceneGraph.Roots) root.GetComponentsInChildren(kits, true);
+        var kit = Assert.Single(kits);
+        Assert.Same(CpiTestKit.Instance, kit);
+        Assert.Equal(CpiTestKit.State.Ready, kit.state);
+        Assert.NotNull(kit.GetComponent<AttributionWrapper>());
+    }
+
+    [Fact]
+    public void The_level_complete_picture_is_hidden_until_shown()
+    {
+        var go = new GameObject("LevelComplete");
+        var image = go.AddComponent<Engine.UI.Image>();
+        var picture = go.AddComponent<LevelComplete>();
+        Game.Tests.Support.Fields.Set(picture, "image", image);
+        _f.Run(0.05f);
+        Assert.False(image.Enabled);
+        picture.Show();
+        Assert.True(image.Enabled);
+        picture.Hide();
+        Assert.False(image.Enabled);
+    }
 }
