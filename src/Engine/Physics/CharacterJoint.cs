@@ -25,8 +25,7 @@ public sealed class CharacterJoint : Joint
     {
         AddBallSocket(world, b1, b2, worldAnchor, connectedWorldAnchor);
         var axis = WorldAxis(Axis).ToJ();
-        float low = MathF.Min(_lowTwistLimit, _highTwistLimit), high = MathF.Max(_lowTwistLimit, _highTwistLimit);
-        Add<TwistAngle>(world, b1, b2).Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+        Add<TwistAngle>(world, b1, b2).Initialize(axis, axis, TurnLimit(_lowTwistLimit, _highTwistLimit));
         float swing = Math.Clamp(MathF.Max(_swing1Limit, _swing2Limit), 0.5f, 179f);
         Add<ConeLimit>(world, b1, b2).Initialize(axis, AngularLimit.FromDegree(0f, swing));
     }

@@ -80,13 +80,13 @@ public sealed class ConfigurableJoint : Joint
         if (x == ConfigurableJointMotion.Locked && yzLocked) { Add<FixedAngle>(world, b1, b2).Initialize(); return; }
         if (yzLocked)
         {
-            var limit = x == ConfigurableJointMotion.Limited ? AngularLimit.FromDegree(_lowAngularXLimit, _highAngularXLimit) : AngularLimit.Full;
+            var limit = x == ConfigurableJointMotion.Limited ? TurnLimit(_lowAngularXLimit, _highAngularXLimit) : AngularLimit.Full;
             Add<HingeAngle>(world, b1, b2).Initialize(ax.ToJ(), limit);
             return;
         }
         var axis = ax.ToJ();
         if (x == ConfigurableJointMotion.Locked) Add<TwistAngle>(world, b1, b2).Initialize(axis, axis);
-        else if (x == ConfigurableJointMotion.Limited) Add<TwistAngle>(world, b1, b2).Initialize(axis, axis, AngularLimit.FromDegree(_lowAngularXLimit, _highAngularXLimit));
+        else if (x == ConfigurableJointMotion.Limited) Add<TwistAngle>(world, b1, b2).Initialize(axis, axis, TurnLimit(_lowAngularXLimit, _highAngularXLimit));
         if (_angularYMotion == ConfigurableJointMotion.Free && _angularZMotion == ConfigurableJointMotion.Free) return;
         float swing = MathF.Max(SwingOf(_angularYMotion, _angularYLimit), SwingOf(_angularZMotion, _angularZLimit));
         Add<ConeLimit>(world, b1, b2).Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(swing, 0.5f, 179f)));

@@ -165,6 +165,13 @@ public abstract class Joint : Component
         return c;
     }
 
+    /// <summary>
+    /// An angle range (degrees) of this body's turn about a joint axis, relative to the connected body, as the solver
+    /// takes it: it measures the connected body's turn against this one, the same angle with the opposite sign.
+    /// </summary>
+    internal static AngularLimit TurnLimit(float low, float high) =>
+        AngularLimit.FromDegree(-MathF.Max(low, high), -MathF.Min(low, high));
+
     /// <summary>Local anchor of a body relative to its centre of mass, for a world point.</summary>
     internal static JVector LocalAnchor(JRigidBody body, Vector3 worldPoint) =>
         JVector.ConjugatedTransform((worldPoint - body.Position.ToN()).ToJ(), body.Orientation);

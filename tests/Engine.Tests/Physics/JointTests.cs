@@ -108,12 +108,8 @@ public class JointTests
     public void Character_joint_keeps_the_swing_inside_its_cone()
     {
         using var scene = new PhysicsScene();
-        var limb = new GameObject("Limb");
-        limb.Transform.Position = new Vector3(0, 4, 0);
-        var capsule = limb.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.1f;
-        capsule.Height = 1f;
-        var rb = limb.AddComponent<Rigidbody>();
+        var rb = Limb();
+        var limb = rb.GameObject;
         var joint = limb.AddComponent<CharacterJoint>();
         joint.Anchor = new Vector3(0, 0.5f, 0);
         joint.Axis = Vector3.UnitY;
@@ -132,6 +128,74 @@ public class JointTests
 
         Assert.InRange(maxAngle, 20f, 34f);
         Assert.True(Vector3.Distance(limb.Transform.TransformPoint(new Vector3(0, 0.5f, 0)), new Vector3(0, 4.5f, 0)) < 0.03f);
+    }
+
+    /// <summary>A 1-unit capsule centred at (0, 4, 0), to be jointed at its top end.</summary>
+    static Rigidbody Limb()
+    {
+        var limb = new GameObject("Limb");
+        limb.Transform.Position = new Vector3(0, 4, 0);
+        var capsule = limb.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.1f;
+        capsule.Height = 1f;
+        return limb.AddComponent<Rigidbody>();
+    }
+
+    static void LimitTwist(GameObject limb, string kind, float low, float high)
+    {
+        switch (kind)
+        {
+            case "character":
+                var cj = limb.AddComponent<CharacterJoint>();
+                cj.Anchor = new Vector3(0, 0.5f, 0);
+                cj.Axis = Vector3.UnitY;
+                cj.LowTwistLimit = low;
+                cj.HighTwistLimit = high;
+                break;
+            case "configurable twist":
+            case "configurable hinge":
+                var j = limb.AddComponent<ConfigurableJoint>();
+                j.Anchor = new Vector3(0, 0.5f, 0);
+                j.Axis = Vector3.UnitY;
+                j.SecondaryAxis = Vector3.UnitX;
+                j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+                j.AngularXMotion = ConfigurableJointMotion.Limited;
+                j.LowAngularXLimit = low;
+                j.HighAngularXLimit = high;
+                if (kind == "configurable hinge") j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("character", 1f, 45f)]    // turned one way it stops at the high limit
+    [InlineData("character", -1f, -20f)]  // the other way at the low one
+    [InlineData("configurable twist", 1f, 45f)]
+    [InlineData("configurable twist", -1f, -20f)]
+    [InlineData("configurable hinge", 1f, 45f)]
+    [InlineData("configurable hinge", -1f, -20f)]
+    public void A_limited_twist_stops_at_the_limit_on_its_own_side(string kind, float spin, float limit)
+    {
+        using var scene = new PhysicsScene();
+        Physics.Gravity = Vector3.Zero;
+        var rb = Limb();
+        var limb = rb.GameObject;
+        rb.AngularDrag = 0f;
+        LimitTwist(limb, kind, -20f, 45f);
+        scene.Advance(0.1f);
+
+        rb.AddTorque(new Vector3(0f, spin * 0.03f, 0f), ForceMode.Impulse);
+        float reached = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Advance(PhysicsScene.FrameTime);
+            var right = limb.Transform.Right;
+            float twist = MathF.Atan2(-right.Z, right.X) * 180f / MathF.PI;   // turn about +Y
+            if (MathF.Abs(twist) > MathF.Abs(reached)) reached = twist;
+        }
+
+        Assert.InRange(reached, MathF.Min(limit * 0.8f, limit * 1.1f), MathF.Max(limit * 0.8f, limit * 1.1f));
+        Assert.True(MathF.Abs(limb.Transform.Up.Y) > 0.999f, $"the twist made it swing: up {limb.Transform.Up}");
     }
 
     [Theory]

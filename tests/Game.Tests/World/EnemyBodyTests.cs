@@ -17,6 +17,13 @@ public class EnemyBodyTests : WorldTest
         return go;
     }
 
+    static void Ground()
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+    }
+
     static Animator AnimatorOf(GameObject enemy) => enemy.Transform.Find("Model")!.GameObject.GetComponent<Animator>()!;
 
     [Fact]
@@ -44,9 +51,7 @@ public class EnemyBodyTests : WorldTest
     [Fact]
     public void Switched_on_the_ragdoll_falls_and_switched_off_it_follows_the_animator()
     {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        Ground();
         var enemy = Enemy(Vector3.Zero);
         var animator = AnimatorOf(enemy);
         var switcher = new RagdollSwitcher(animator);
@@ -65,6 +70,62 @@ public class EnemyBodyTests : WorldTest
         RunFrames(180);
         Assert.True(hips.Position.Y < standing - 0.4f, $"hips still at {hips.Position.Y}");
         Assert.True(hips.Position.Y > -0.1f, "fell through the ground");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]     // shoved towards its back
+    [InlineData(-3f)]    // and towards its face
+    public void A_collapsing_ragdoll_bends_its_knees_backwards_and_its_elbows_forwards(float shove)
+    {
+        Ground();
+        var enemy = Enemy(Vector3.Zero);
+        var animator = AnimatorOf(enemy);
+        var switcher = new RagdollSwitcher(animator);
+        RunFrames(5);
+        var limbs = new[]
+        {
+            (HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, knee: true),
+            (HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, knee: true),
+            (HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm, knee: false),
+            (HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, knee: false),
+        };
+        // "front" is where the eyes are, in each upper bone's own frame at rest
+        var head = animator.GetBoneTransform(HumanBodyBones.Head)!;
+        var eyes = head.GameObject.GetComponent<Eyes>()!;
+        var face = (eyes.Transform.Find("EyeL")!.Position + eyes.Transform.Find("EyeR")!.Position) * 0.5f - head.Position;
+        var fronts = limbs.Select(l =>
+        {
+            var f = Vector3.Transform(face, Quaternion.Inverse(animator.GetBoneTransform(l.Item1)!.Rotation));
+            return Vector3.Normalize(new Vector3(0f, 0f, f.Z));
+        }).ToArray();
+
+        switcher.SetEnable(true);
+        switcher.TryGetRootBody(out var hips);
+        hips!.AddForce(new Vector3(0f, 0f, shove) * -fronts[0].Z, ForceMode.VelocityChange);
+        // the lower bone's angle from hanging straight, positive when it points to the back
+        var back = new float[limbs.Length];
+        var front = new float[limbs.Length];
+        for (int frame = 0; frame < 180; frame++)
+        {
+            RunFrames(1);
+            for (int i = 0; i < limbs.Length; i++)
+            {
+                var upper = animator.GetBoneTransform(limbs[i].Item1)!;
+                var lower = animator.GetBoneTransform(limbs[i].Item2)!;
+                var down = Vector3.Transform(-Vector3.UnitY, Quaternion.Inverse(upper.Rotation) * lower.Rotation);
+                float angle = MathF.Atan2(-Vector3.Dot(down, fronts[i]), -down.Y) * 180f / MathF.PI;
+                back[i] = MathF.Max(back[i], angle);
+                front[i] = MathF.Max(front[i], -angle);
+            }
+        }
+
+        for (int i = 0; i < limbs.Length; i++)
+        {
+            var (bend, against) = limbs[i].knee ? (back[i], front[i]) : (front[i], back[i]);
+            Assert.True(bend > 20f, $"{limbs[i].Item2} bent only {bend}°");
+            Assert.True(against < 10f, $"{limbs[i].Item2} bent {against}° the wrong way");
+        }
     }
 
     [Fact]
