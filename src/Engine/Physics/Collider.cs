@@ -64,9 +64,10 @@ public abstract class Collider : Component
     {
         get
         {
+            // the shape exists only once the world has synced: a collider added this frame has none yet
+            World?.EnsureSynced();
             if (World != null && Shape != null)
             {
-                World.EnsureSynced();
                 var box = Shape.WorldBoundingBox;
                 return Bounds.FromMinMax(box.Min.ToN(), box.Max.ToN());
             }
