@@ -169,6 +169,20 @@ public class WorldWindowTests : WorldTest
         Assert.True(Luma(aimedColour) - Luma(outlineColour) > 0.5f, "the aimed outline is much brighter than the toon outline");
         Assert.True(aimedByEnemy > 600, $"{aimedByEnemy} aimed-outline pixels on an enemy's edge (render scale {Screen.RenderScale}, quality {Screen.QualityLevel})");
 
+        // the chain is drawn along the rope: grey steel (or its outline) beside every stretch of it outside the ball
+        var rope = pendulum.rope!;
+        var (ballCentre, ballRadius) = Disc(pendulum.GetBallPosition(), 0.5f, shot.Height);
+        int samples = 0, onChain = 0;
+        for (int i = 0; i < rope.ParticleCount; i++)
+        {
+            var s = _camera!.WorldToScreenPoint(rope.GetParticlePosition(i));
+            var p = new Vector2(s.X, s.Y);
+            if (Vector2.Distance(p, ballCentre) < ballRadius * 1.1f) continue;
+            samples++;
+            if (SteelNear(shot, p, 4)) onChain++;
+        }
+        Assert.True(samples >= 5 && onChain >= samples * 0.8f, $"chain seen at {onChain} of {samples} rope points");
+
         // the ball is dark metal with a bright highlight, at the high and at the low quality alike
         var (dark, bright) = BallLumaRange(shot);
         Assert.True(dark < 0.2f && bright > 0.75f, $"ball luma from {dark} to {bright}");
@@ -176,6 +190,21 @@ public class WorldWindowTests : WorldTest
         var low = Shot("world-low.png");
         (dark, bright) = BallLumaRange(low);
         Assert.True(dark < 0.2f && bright > 0.75f, $"low quality: ball luma from {dark} to {bright}");
+    }
+
+    /// <summary>A grey, neither white nor black, pixel within <paramref name="reach"/> of a screen point (rows from the top).</summary>
+    static bool SteelNear(Texture2D shot, Vector2 at, int reach)
+    {
+        for (int y = (int)at.Y - reach; y <= at.Y + reach; y++)
+        for (int x = (int)at.X - reach; x <= at.X + reach; x++)
+        {
+            if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height) continue;
+            var c = shot.GetPixel(x, shot.Height - 1 - y);
+            float max = MathF.Max(c.r, MathF.Max(c.g, c.b)), min = MathF.Min(c.r, MathF.Min(c.g, c.b));
+            float luma = Luma(c);
+            if (luma > 0.12f && luma < 0.9f && max - min < 0.12f) return true;
+        }
+        return false;
     }
 
     static bool Near(Color a, Color b, float tolerance) =>
