@@ -82,10 +82,12 @@ public class ExplosionTests : LevelWorldTest
         Assert.True(victim.dead);
         RunFrames(90); // lies still on the ground
         victim.ragdollSwitcher!.TryGetRootBody(out var hips);
-        var before = hips!.Position;
-        exploder.ExplodeAround(hips.Position + new Vector3(-0.8f, -0.2f, 0f));
+        var bodies = victim.ragdollSwitcher.GetRigidbodies();
+        float Middle() => bodies.Average(b => b.Position.X);   // of the whole body: a limb may lie across the hips
+        float before = Middle();
+        exploder.ExplodeAround(hips!.Position + new Vector3(-0.8f, -0.2f, 0f));
         RunFrames(20);
-        Assert.True(hips.Position.X > before.X + 0.05f, $"hips from {before} to {hips.Position}");
+        Assert.True(Middle() > before + 0.05f, $"the body's middle went from x = {before} to {Middle()}");
     }
 
     /// <summary>A ball without gravity sent at the bomb at an exact speed.</summary>
