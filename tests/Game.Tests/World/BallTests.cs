@@ -82,6 +82,29 @@ public class BallTests : WorldTest
     }
 
     [Fact]
+    public void The_trail_is_hidden_until_it_is_switched_on_and_then_follows_the_flying_ball()
+    {
+        var bob = Bob(new Vector3(0f, 2f, 0f));
+        bob.BuildBall(BallType.Iron, 0, 0);
+        var trails = bob.GameObject.GetComponentsInChildren<TrailRenderer>(includeInactive: true);
+        Assert.NotEmpty(trails);
+        Assert.All(trails, t => Assert.False(t.GameObject.ActiveInHierarchy));
+
+        bob.SetActiveTrail(true);
+        bob.rigidbody!.Velocity = new Vector3(4f, 0f, 0f);
+        RunFrames(12);
+        Assert.All(trails, t =>
+        {
+            Assert.True(t.GameObject.ActiveInHierarchy);
+            Assert.True(t.PositionCount >= 4, $"{t.PositionCount} trail points");
+            Assert.True(t.GetPosition(t.PositionCount - 1).X - t.GetPosition(0).X > 0.4f, "the trail does not reach back along the flight");
+        });
+
+        bob.SetActiveTrail(false);
+        Assert.All(trails, t => Assert.False(t.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void The_ball_body_and_its_colliders_sit_on_the_player_layer()
     {
         var bob = Bob(Vector3.Zero);
