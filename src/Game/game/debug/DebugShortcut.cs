@@ -11,7 +11,9 @@ namespace RuduVud.Scripts.Debugs
 
         public IGameRule gameRule => _gameRule;
 
+#pragma warning disable CS0067 // a hook for debug builds; release builds never raise it
         public event System.Action? onManualUpdate;
+#pragma warning restore CS0067
 
         /// <summary>Does nothing; kept for debug builds that hook <see cref="onManualUpdate"/>.</summary>
         public void ManualUpdate() { }

@@ -15,8 +15,10 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
 
     MeshPainter? _meshPainter;
     Rigidbody? _rigidbody;
+#pragma warning disable CS0169 // bound from the ball template by name: the colliders the prefab wires up
     SphereCollider? _sphereCollider;
     SphereCollider? _hitTrigger;
+#pragma warning restore CS0169
     readonly HitHapticsEventData _hitHapticsEventDataCache = new(HitHapticsEventData.Type.Weak);
     readonly BallViewBuildConstructor _ballConstructor = new();
     Transform? _transform;
