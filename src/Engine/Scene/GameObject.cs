@@ -58,6 +58,10 @@ public sealed class GameObject
     /// <summary>The template this object was instantiated from (null for objects made in code).</summary>
     public Templates.Template? SourceTemplate { get; internal set; }
 
+    /// <summary>The pool that made this object (null when it was not made by one), and whether it is idle there.</summary>
+    internal Templates.TemplatePool? Pool { get; set; }
+    internal bool PoolIdle { get; set; }
+
     /// <summary>
     /// A new copy of an object that was built from a template, made by instantiating that template again
     /// under <paramref name="parent"/>; null (with an error) for objects made in code.

@@ -166,6 +166,7 @@ public static class SceneGraph
         for (int i = 0; i < list.Count; i++) DestroyComponentNow(list[i]);
         go.IsDestroyed = true;
         go.IsPendingDestroy = false;
+        go.Pool?.Forget(go);
     }
 
     static void DestroyComponentNow(Component c)

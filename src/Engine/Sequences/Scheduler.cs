@@ -13,6 +13,7 @@ namespace Engine.Sequences;
 public static class Scheduler
 {
     static readonly List<SequenceHandle> _running = new();
+    static readonly Stack<SequenceHandle> _spare = new();
     static bool _stepping;
 
     public static int RunningCount => _running.Count;
@@ -25,6 +26,25 @@ public static class Scheduler
         _running.Add(h);
         Advance(h);
         return h;
+    }
+
+    /// <summary>
+    /// Like <see cref="Start"/> for a sequence nobody waits for or stops by handle: its handle is recycled once it
+    /// ends, so a reusable sequence object can be run again and again without allocating.
+    /// </summary>
+    public static void Run(Component? owner, IEnumerator<object?> sequence)
+    {
+        SequenceHandle h;
+        if (_spare.Count > 0)
+        {
+            h = _spare.Pop();
+            h.Owner = owner;
+            h.IsDone = false;
+        }
+        else h = new SequenceHandle(owner) { Recycled = true };
+        h.Stack.Push(sequence);
+        _running.Add(h);
+        Advance(h);
     }
 
     public static void Stop(SequenceHandle? handle)
@@ -61,9 +81,25 @@ public static class Scheduler
                 if (!Ready(h)) continue;
                 Advance(h);
             }
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var h = _running[i];
+                if (h.IsDone && h.Recycled) Recycle(h);
+            }
             _running.RemoveAll(static h => h.IsDone);
         }
         finally { _stepping = false; }
+    }
+
+    static void Recycle(SequenceHandle h)
+    {
+        h.Stack.Clear();
+        h.WaitRemaining = 0f;
+        h.WaitRealtime = false;
+        h.WaitPredicate = null;
+        h.WaitOther = null;
+        h.Owner = null;
+        _spare.Push(h);
     }
 
     static bool Ready(SequenceHandle h)

@@ -10,11 +10,13 @@ public sealed class SequenceHandle
     internal bool WaitRealtime;
     internal Func<bool>? WaitPredicate;
     internal SequenceHandle? WaitOther;
+    /// <summary>Started by <see cref="Scheduler.Run"/>: nobody outside holds it, so it is reused once done.</summary>
+    internal bool Recycled;
 
     internal SequenceHandle(Component? owner) => Owner = owner;
 
     /// <summary>The component whose scheduler runs it; null for free-running sequences.</summary>
-    public Component? Owner { get; }
+    public Component? Owner { get; internal set; }
     /// <summary>True once it ended or was stopped.</summary>
     public bool IsDone { get; internal set; }
 }

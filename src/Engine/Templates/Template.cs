@@ -14,6 +14,7 @@ namespace Engine.Templates;
 public sealed class Template
 {
     readonly JsonElement _root;
+    TemplatePool? _pool;
 
     Template(string resourcePath, string file, JsonElement root)
     {
@@ -27,6 +28,9 @@ public sealed class Template
     /// <summary>File name used in error messages.</summary>
     public string File { get; }
     public string Name { get; }
+
+    /// <summary>The pool of this template's reusable instances.</summary>
+    public TemplatePool Pool => _pool ??= new TemplatePool(this);
 
     internal static object? LoadFromContent(string path)
     {

@@ -130,4 +130,46 @@ public class SchedulerTests : EngineTest
         Assert.Equal(1, Log.ErrorCount);
         Assert.Equal(4, other);
     }
+
+    /// <summary>A hand-written sequence that counts its steps and can be run again.</summary>
+    sealed class Steps : IEnumerator<object?>
+    {
+        public int Left, Done, Disposed;
+        public object? Current => null;
+        object? System.Collections.IEnumerator.Current => null;
+        public bool MoveNext() { if (Left-- > 0) return true; Done++; return false; }
+        public void Reset() { }
+        public void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void A_sequence_run_without_a_handle_steps_like_a_started_one_and_its_handle_is_reused()
+    {
+        var host = new GameObject("h").AddComponent<Host>();
+        var seq = new Steps { Left = 3 };
+        Scheduler.Run(host, seq);
+        RunFrames(2);
+        Assert.Equal(0, seq.Done);
+        RunFrames(2);
+        Assert.Equal((1, 1), (seq.Done, seq.Disposed));
+
+        // stopped with its owner like any other
+        seq.Left = 100;
+        Scheduler.Run(host, seq);
+        host.Enabled = false;
+        Assert.Equal(2, seq.Disposed);
+        RunFrames(3);
+        Assert.Equal(1, seq.Done);
+
+        host.Enabled = true;
+        for (int i = 0; i < 5; i++) { seq.Left = 2; Scheduler.Run(host, seq); RunFrames(4); }
+        int running = Scheduler.RunningCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        seq.Left = 2;
+        Scheduler.Run(host, seq);
+        RunFrames(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, seq.Done);
+        Assert.Equal(running, Scheduler.RunningCount);
+    }
 }

@@ -107,6 +107,9 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
             part.Setup(_paintableByInk, _paintColor);
             _enemyBodyParts.Add(part);
         }
+
+        // one hidden hit effect per enemy, built with the level, so that hits in play reuse instead of building
+        if (_hitFxTemplate != null && !_disableHitFx) _hitFxTemplate.Pool.Prewarm(parentForInstantiate);
     }
 
     public void SetLookTarget(Transform target) => _eyes?.SetLookTarget(target);
@@ -193,7 +196,8 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
     public void PlayHitFx(Vector3 hitWorldPosition)
     {
         if (_disableHitFx || _hitFxTemplate == null) return;
-        var go = _hitFxTemplate.Instantiate(Transform);
+        // a reused effect comes back with the template's scale, so the random factor below does not compound
+        var go = _hitFxTemplate.Pool.Get(Transform);
         if (go == null) return;
         go.Transform.SetPositionAndRotation(hitWorldPosition, Quaternion.Identity);
         var fx = go.GetComponent<FxView>();

@@ -29,6 +29,7 @@ public sealed class Bomb : Component, ISoundEmitter, ICollisionEnterHandler
         _material = _meshRenderer?.Material;
         var fx = GameObject.GetComponentInChildren<FxView>();
         _exploder = new Exploder(_explosionSetting, fx?.GameObject, Exploder.DefaultDetectCapacity);
+        _exploder.PrewarmFx(_transform);
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -23,7 +23,9 @@ public sealed class Dynamite : Component, ISoundEmitter, IBallExplosive
             _fxModel = _fxTemplate.Instantiate(Transform);
             _fxModel?.SetActive(false);
         }
+        bool firstTime = _exploder == null;
         _exploder = new Exploder(_explosionSetting, _fxModel, Exploder.DefaultDetectCapacity);
+        if (firstTime) _exploder.PrewarmFx(Transform);
     }
 
     public void SetDetectCapacity(int capacity) => _exploder?.SetDetectCapacity(capacity);

@@ -46,12 +46,16 @@ public sealed class Exploder
     public void PlayFx(Vector3 explodePosition, Transform? parent)
     {
         if (_fxTemplate == null) return;
-        var copy = GameObject.Instantiate(_fxTemplate, parent);
+        var pool = _fxTemplate.SourceTemplate?.Pool;
+        var copy = pool != null ? pool.Get(parent) : GameObject.Instantiate(_fxTemplate, parent);
         if (copy == null) return;
         copy.Transform.SetPositionAndRotation(explodePosition, Quaternion.Identity);
         copy.SetActive(true);
         copy.GetComponent<FxView>()?.Play(true);
     }
+
+    /// <summary>Builds one hidden copy of the effect under <paramref name="parent"/> for the blast to reuse.</summary>
+    public void PrewarmFx(Transform parent) => _fxTemplate?.SourceTemplate?.Pool.Prewarm(parent);
 
     public void ExplodeBody(Rigidbody body, Vector3 angularVelocityForTorque)
     {

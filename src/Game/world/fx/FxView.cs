@@ -1,18 +1,25 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Sequences;
+using Engine.Templates;
 
 namespace RuduVud.Scripts.Views;
 
 /// <summary>
 /// A particle effect made of several particle systems: played once, hidden when every system has died out, and
-/// optionally removed then. Colour and queue overrides go to per-system material copies.
+/// optionally removed then (an instance from a template pool goes back to its pool instead). Colour and queue
+/// overrides go to per-system material copies.
 /// </summary>
-public sealed class FxView : Component
+public sealed partial class FxView : Component
 {
     List<ParticleSystem> _particles = new();
     readonly Dictionary<ParticleSystem, Material> _materialMap = new();
     bool _requestStop;
+    PlaySequence? _idlePlay;
+
+    // made with the effect, so that the first play of a spare effect allocates nothing either
+    public FxView() => _idlePlay = new PlaySequence(this);
 
     /// <summary>True while a play is running.</summary>
     public bool playing { get; set; }
@@ -26,7 +33,14 @@ public sealed class FxView : Component
         _materialMap.Clear();
     }
 
-    public void Play(bool autoDestroy) => StartSequence(CoPlay(autoDestroy));
+    /// <summary>Starts a play; a second play while one runs goes alongside it.</summary>
+    public void Play(bool autoDestroy)
+    {
+        var play = _idlePlay ?? new PlaySequence(this);
+        _idlePlay = null;
+        play.Begin(autoDestroy);
+        Scheduler.Run(this, play);
+    }
 
     /// <summary>Ends a running play at its next step, leaving the systems as they are.</summary>
     public void Stop() => _requestStop = true;
@@ -90,25 +104,20 @@ public sealed class FxView : Component
         return material;
     }
 
-    IEnumerator<object?> CoPlay(bool autoDestroy)
+    void BeginPlay()
     {
         playing = true;
         _requestStop = false;
         SetActiveAll(true);
         StartEmit();
-        for (int i = 0; i < _particles.Count; i++)
-        {
-            var p = _particles[i];
-            while (p != null && !p.IsDestroyed && p.IsAlive(withChildren: true))
-            {
-                if (_requestStop) yield break;
-                yield return null;
-            }
-        }
+    }
+
+    void EndPlay(bool autoDestroy)
+    {
         SetActiveAll(false);
         playing = false;
         _requestStop = false;
-        if (autoDestroy) GameObject.Destroy(GameObject);
+        if (autoDestroy && !TemplatePool.Release(GameObject)) GameObject.Destroy(GameObject);
     }
 
     protected override void OnDestroy() => _materialMap.Clear();
