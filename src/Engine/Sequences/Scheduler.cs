@@ -12,8 +12,9 @@ namespace Engine.Sequences;
 /// </summary>
 public static class Scheduler
 {
-    static readonly List<SequenceHandle> _running = new();
-    static readonly Stack<SequenceHandle> _spare = new();
+    // room for what a busy scene runs at once, so a sequence started mid-play never grows the lists
+    static readonly List<SequenceHandle> _running = new(64);
+    static readonly Stack<SequenceHandle> _spare = new(64);
     static bool _stepping;
 
     public static int RunningCount => _running.Count;

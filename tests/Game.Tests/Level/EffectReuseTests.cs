@@ -47,20 +47,27 @@ public class EffectReuseTests : LevelWorldTest
             if (frame++ % every == 0) show();
             Loop.Frame(1f / 60f);
         }
-        var allocating = new List<string>();
-        void Measure(string phase, Action step, int frames)
+        var allocating = new List<(string Phase, int Frame, long Bytes)>();
+        void Measure(string phase, Action step, int frames, List<(string, int, long)> into)
         {
             for (int i = 0; i < frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (bytes != 0 && allocating.Count < 10) allocating.Add($"{phase}, frame {i}: {bytes} bytes");
+                if (bytes != 0 && into.Count < 10) into.Add((phase, i, bytes));
             }
         }
+        static string Listed(IEnumerable<(string Phase, int Frame, long Bytes)> list) =>
+            string.Join(", ", list.Select(a => $"{a.Phase}, frame {a.Frame}: {a.Bytes} bytes"));
 
         for (int i = 0; i < 600; i++) Frame();   // the pools grow to what plays at once, lists to their sizes
-        Measure("steady", Frame, 600);
+        // Random lifetimes let more effects overlap now and then than in the warm-up, so a list may still grow once
+        // or twice by a few bytes; a show that builds or starts anything costs every time (31 KB each before pooling,
+        // 288 bytes for a sequence started the usual way).
+        var steady = new List<(string Phase, int Frame, long Bytes)>();
+        Measure("steady", Frame, 600, steady);
+        Assert.True(steady.Count <= 2 && steady.TrueForAll(a => a.Bytes < 256), $"{what}: " + Listed(steady));
         var effects = new List<FxView>();
         level.GameObject.GetComponentsInChildren(effects);
         Assert.Contains(effects, e => e.playing);   // the effects did play all along
@@ -70,9 +77,9 @@ public class EffectReuseTests : LevelWorldTest
         var next = BuildLevel(json);
         var showNext = Shower(next, toTheTop: false);
         RunFrames(240);   // past the level's own first moments
-        Measure("first use in the next level", () => { showNext(); Loop.Frame(1f / 60f); }, 1);
-        Measure("first use in the next level", () => Loop.Frame(1f / 60f), 90);
-        Assert.True(allocating.Count == 0, $"{what}: " + string.Join(", ", allocating));
+        Measure("first use in the next level", () => { showNext(); Loop.Frame(1f / 60f); }, 1, allocating);
+        Measure("first use in the next level", () => Loop.Frame(1f / 60f), 90, allocating);
+        Assert.True(allocating.Count == 0, $"{what}: " + Listed(allocating));
     }
 
     [Fact]
