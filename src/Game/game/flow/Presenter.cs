@@ -26,6 +26,7 @@ public sealed partial class Presenter : IPresenter
     SoundEffectsPlayer? _soundEffectsPlayer;
     LevelView? _level;
     PinedChainBallManipulator? _pinedChainBallManipulator;
+    TutorialFingerPlayer? _tutorialFingerPlayer;
     bool _setupLevel;
     PlayingCycle? _playingCycle;
 
@@ -43,6 +44,7 @@ public sealed partial class Presenter : IPresenter
     public LevelView? level => _level;
     public PinedChainBallManipulator? pinedChainBallManipulator => _pinedChainBallManipulator;
     public PlayingCycle? playingCycle => _playingCycle;
+    public TutorialFingerPlayer? tutorialFingerPlayer => _tutorialFingerPlayer;
     public CameraManipulator cameraManipulator => _cameraManipulator;
     public HitStopper hitStopper => _hitStopper;
     public bool isSetupLevel => _setupLevel;
@@ -160,8 +162,11 @@ public sealed partial class Presenter : IPresenter
         }
 
         var camera = _cameraView.main;
+        var tutorial = _rule.tutorialUseCase;
+        _tutorialFingerPlayer = new TutorialFingerPlayer(playLevel, camera, _vc.ui.tutorialFinger, _level.tutorialFingerMarkers,
+            tutorial.HasTutorialGimmickOnLevel(), tutorial.IsEnableShowTutorialFingerAfterPlay());
         _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
-            _vc.ui.playerInput!, _level.throwBallForce);
+            _vc.ui.playerInput!, _level.throwBallForce, _tutorialFingerPlayer);
         ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
 
         _playingCycle = new PlayingCycle(_rule, _level, _hitStopper, _hitHapticsPlayer!, _soundEffectsPlayer!, _pinedChainBallManipulator);
@@ -195,6 +200,8 @@ public sealed partial class Presenter : IPresenter
     public void DisposeLevel()
     {
         _setupLevel = false;
+        // a finger left playing would run on over the next level
+        _tutorialFingerPlayer?.Stop();
         if (_level == null) return;
         _level.Dispose();
         GameObject.Destroy(_level.GameObject);

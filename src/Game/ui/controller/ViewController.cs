@@ -24,12 +24,14 @@ public sealed partial class ViewController : Component
     public void ManualStart()
     {
         _uiViews.playerInput?.Initialize(ScreenInputPoller.NormalizeBase.ScreenWidth);
+        _uiViews.tutorialFinger?.Initialize();
         _uiViews.retryButton?.ManualStart();
     }
 
     /// <summary>Each frame while a level is set up.</summary>
     public void ManualUpdate(float deltaTime)
     {
+        _uiViews.tutorialFinger?.ManualUpdate(deltaTime);
         _uiViews.retryButton?.ManualUpdate(deltaTime);
         _uiViews.pointCounter?.ManualUpdate(deltaTime);
     }

@@ -20,6 +20,7 @@ public sealed partial class PinedChainBallManipulator
     readonly RaycasterInRect _raycasterInRect;
     float _throwForce;
     readonly LevelView _level;
+    readonly TutorialFingerPlayer? _tutorialFingerPlayer;
     readonly PullArrow? _pullArrow;
     readonly OutlineSwitcher[] _outlineTargets;
     readonly bool _enabledArrowForAimVisualization;
@@ -35,7 +36,7 @@ public sealed partial class PinedChainBallManipulator
     bool _completedLevel;
 
     public PinedChainBallManipulator(Camera mainCamera, LevelView level, DragArea dragArea, Pendulum pendulum,
-        ScreenInputPoller playerInput, float throwForce)
+        ScreenInputPoller playerInput, float throwForce, TutorialFingerPlayer? tutorialFingerPlayer = null)
     {
         _camera = mainCamera;
         _cameraTransform = mainCamera.Transform;
@@ -45,6 +46,7 @@ public sealed partial class PinedChainBallManipulator
 
         _raycasterInRect = new RaycasterInRect(mainCamera, dragArea.GetCenter(), dragArea.GetNormal(), dragArea.GetTangent(), dragArea.GetWidth(), dragArea.GetDepth());
 
+        _tutorialFingerPlayer = tutorialFingerPlayer;
         _throwForce = throwForce;
         _pullArrow = level.pullArrow;
         _outlineTargets = level.outlineSwitchers;
@@ -52,6 +54,7 @@ public sealed partial class PinedChainBallManipulator
 
         _dragAreaIsNarrow = dragArea.GetWidth() < 1f;
         SetupTargetLine();
+        _tutorialFingerPlayer?.OnStart();
 
         var ab = AbTests.instance!;
         if (ab.testThrowForce) _throwForce = TestThrowForce;
@@ -170,6 +173,7 @@ public sealed partial class PinedChainBallManipulator
 
     void StartGrab()
     {
+        _tutorialFingerPlayer?.Stop();
         _pendulum.GrabBall();
         if (AbTests.instance!.testTrail) _pendulum.SetActiveBallTrail(false);
         if (_enabledArrowForAimVisualization && _pullArrow != null) _pullArrow.SetActive(true);
@@ -199,18 +203,25 @@ public sealed partial class PinedChainBallManipulator
         Thrown?.Invoke(f);
     }
 
-    // The finger replay after idle time belongs to the tutorial finger, which is not built yet; the idle timer runs.
+    // after a throw, a player idle for a while is shown the gesture again
     void UpdateTutorial(float deltaTime)
     {
         if (!_hasThrownOnce) return;
-        if (_pendulum.IsBallGrabbed()) { _tutorialFingerTimer = 0f; return; }
+        if (_pendulum.IsBallGrabbed() || (_tutorialFingerPlayer != null && _tutorialFingerPlayer.IsPlaying()))
+        {
+            _tutorialFingerTimer = 0f;
+            return;
+        }
         _tutorialFingerTimer += deltaTime;
-        if (_tutorialFingerTimer > TutorialFingerCoolTime) _tutorialFingerTimer = 0f;
+        if (_tutorialFingerTimer <= TutorialFingerCoolTime) return;
+        _tutorialFingerTimer = 0f;
+        _tutorialFingerPlayer?.Replay();
     }
 
     public void OnCompleteLevel()
     {
         _completedLevel = true;
+        _tutorialFingerPlayer?.Stop();
     }
 
     void UpdateVisualizeDirectionForAim(Vector3 dir)
