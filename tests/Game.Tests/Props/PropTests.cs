@@ -23,20 +23,6 @@ public class PropTests : LevelWorldTest
     static T On<T>(LevelView level, string name) where T : class =>
         level.Transform.Find(name)!.GameObject.GetComponent<T>()!;
 
-    /// <summary>A sphere flying without gravity; tagged as the ball when <paramref name="ball"/>.</summary>
-    static Rigidbody Projectile(Vector3 at, Vector3 velocity, float mass, bool ball)
-    {
-        var go = new GameObject(ball ? "Ball" : "Rock");
-        if (ball) go.Tag = Pendulum.Tag;
-        go.Transform.Position = at;
-        go.AddComponent<SphereCollider>().Radius = 0.3f;
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = mass;
-        body.UseGravity = false;
-        body.Velocity = velocity;
-        return body;
-    }
-
     [Fact]
     public void A_fixed_prop_holds_against_a_heavy_blow_until_the_ball_touches_it_then_flies()
     {
@@ -47,13 +33,13 @@ public class PropTests : LevelWorldTest
         Assert.Contains(prop, level.hitStopTargets);
         RunFrames(2);
 
-        Projectile(new Vector3(-2f, 1.2f, 4f), new Vector3(8f, 0f, 0f), 200f, ball: false);
+        Projectile(new Vector3(-2f, 1.2f, 4f), new Vector3(8f, 0f, 0f), 200f, 0.3f);
         RunFrames(30);
         Assert.True(body.IsKinematic, "a rock never frees a prop without a break impulse");
         Assert.False(prop.hitStopNow);
         Assert.True(Vector3.Distance(new Vector3(0f, 1.2f, 4f), body.Position) < 1e-4f);
 
-        Projectile(new Vector3(0f, 1.2f, 2.5f), new Vector3(0f, 0f, 3f), 8f, ball: true);
+        Projectile(new Vector3(0f, 1.2f, 2.5f), new Vector3(0f, 0f, 3f), 8f, 0.3f, ball: true);
         RunFrames(30);
         Assert.False(body.IsKinematic);
         Assert.True(prop.loose);

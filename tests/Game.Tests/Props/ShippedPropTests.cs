@@ -18,19 +18,6 @@ public class ShippedPropTests : LevelWorldTest
     static string At(string name, string prefab, Vector3 p) =>
         $$"""{ "name": "{{name}}", "template": "Prefabs/{{prefab}}", "position": [{{p.X}}, {{p.Y}}, {{p.Z}}] }""";
 
-    /// <summary>A ball-tagged heavy sphere flying without gravity.</summary>
-    static Rigidbody Ball(Vector3 at, Vector3 velocity)
-    {
-        var go = new GameObject("Ball") { Tag = Pendulum.Tag };
-        go.Transform.Position = at;
-        go.AddComponent<SphereCollider>().Radius = 0.5f;
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 8f;
-        body.UseGravity = false;
-        body.Velocity = velocity;
-        return body;
-    }
-
     [Fact]
     public void Every_prop_builds_cleanly_in_a_level_and_stands_still_until_touched()
     {
@@ -75,7 +62,7 @@ public class ShippedPropTests : LevelWorldTest
         var joints = new List<ConfigurableJoint>();
         stack.GameObject.GetComponentsInChildren(joints);
         Assert.Equal(2, joints.Count);
-        Ball(new Vector3(0f, 1.1f, 1.5f), new Vector3(0f, 0f, 7f));
+        Projectile(new Vector3(0f, 1.1f, 1.5f), new Vector3(0f, 0f, 7f), 8f, 0.5f, ball: true);
         RunFrames(60);
         joints.Clear();
         stack.GameObject.GetComponentsInChildren(joints);
@@ -91,7 +78,7 @@ public class ShippedPropTests : LevelWorldTest
         var barrel = level.Transform.Find("Barrel")!.GameObject;
         RunFrames(10);
         Assert.True(barrel.GetComponent<Rigidbody>()!.IsKinematic);
-        Ball(new Vector3(0f, 0.5f, 1.8f), new Vector3(0f, 0f, 5f));
+        Projectile(new Vector3(0f, 0.5f, 1.8f), new Vector3(0f, 0f, 5f), 8f, 0.5f, ball: true);
         RunFrames(40);
         Assert.True(barrel.GetComponent<FixedProp>()!.loose);
         Assert.True(barrel.GetComponent<Rigidbody>()!.Position.Z > 3.5f);
@@ -105,7 +92,7 @@ public class ShippedPropTests : LevelWorldTest
         var log = level.Transform.Find("Log/Log")!.GameObject.GetComponent<Rigidbody>()!;
         RunFrames(30);
         Assert.True(enemy.alive, "a log at rest harms nobody");
-        Ball(new Vector3(0f, 1.05f, 0.6f), new Vector3(0f, 0f, 6f));
+        Projectile(new Vector3(0f, 1.05f, 0.6f), new Vector3(0f, 0f, 6f), 8f, 0.5f, ball: true);
         RunFrames(60);
         Assert.True(enemy.dead, $"the log swung to {log.Position} at {log.Velocity}");
         // it swings on its ropes, about the beam
