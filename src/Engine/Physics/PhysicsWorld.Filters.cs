@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Decides from layers, ignored pairs and joints whether two shapes may touch. Read-only during a step.</summary>
-    bool ShouldCollide(RigidBodyShape sa, RigidBodyShape sb)
+    internal bool ShouldCollide(RigidBodyShape sa, RigidBodyShape sb)
     {
         if (!_shapeOwners.TryGetValue(sa.ShapeId, out var a) || !_shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
         if (Physics.GetIgnoreLayerCollision(a.GameObject.Layer, b.GameObject.Layer)) return false;
@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld
         if (_ignoredBodyPairs.Count > 0 && a.Owner != null && b.Owner != null && _ignoredBodyPairs.Contains(PairKey(a.Owner.Id, b.Owner.Id))) return false;
         return true;
     }
+
+    /// <summary>The collider a shape was made for, if it is one of ours.</summary>
+    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape.ShapeId);
 
     sealed class LayerFilter : IBroadPhaseFilter
     {

@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>The simulation underneath (for the benchmark's replica).</summary>
+    internal World JitterWorld => _world;
+
     public void Dispose()
     {
         if (_disposed) return;
