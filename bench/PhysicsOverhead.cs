@@ -59,6 +59,7 @@ public sealed class PhysicsOverhead
         {
             var world = BuildScene(multiplier, out ragdolls);
             using var replica = new RawReplica(world);
+           
             bodies = replica.BodyCount;
             shapes = replica.ShapeCount;
             constraints = replica.ConstraintCount;
@@ -155,8 +156,9 @@ public sealed class PhysicsOverhead
 
         foreach (var enemy in level.enemies)
         {
+            // a slow hit: each falls over about where it stood, as most do in play
             var at = enemy.GetPosition();
-            enemy.HitByCollision(at - new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, 6f));
+            enemy.HitByCollision(at - new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, 1.5f));
         }
         ragdolls = level.enemies.Length;
         // builds the bodies, joints and shapes and applies the blows; the replica starts from here
