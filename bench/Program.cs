@@ -7,4 +7,9 @@ if (options == null)
     Console.Error.WriteLine(BenchOptions.Usage);
     return 2;
 }
-return new BenchRun(options).Run();
+var figures = new FigureTable();
+int rc = options.MeasureLevels ? new BenchRun(options).Run(figures) : 0;
+if (options.MeasurePhysics) new PhysicsOverhead(options).Run(figures);
+figures.Print(Console.Out);
+if (options.JsonFile != null) figures.WriteJson(options.JsonFile);
+return rc;
