@@ -9,12 +9,15 @@ using Game.Host;
 
 // Pictures of the game at chosen frames, for looking at features: runs the real scene in a window (use xvfb-run)
 // with fixed frame time, optionally from a given level, with the tutorial switch on, and played by the bot.
-//   dotnet run --project tools/Shots -- --out DIR [--level N] [--tutorial] [--autoplay] [--size WxH] FRAME[:NAME] ...
+//   dotnet run --project tools/Shots -- --out DIR [--level N] [--tutorial] [--autoplay] [--size WxH]
+//       [--swing FRAME:X,Y,Z] FRAME[:NAME] ...
+// --swing sets the hanging ball's velocity at a frame, to send it into a prop without a player.
 string outDir = ".";
 int level = 0;
 bool tutorial = false, autoplay = false;
 int width = 540, height = 960;
 var shots = new SortedDictionary<int, string>();
+var swings = new Dictionary<int, System.Numerics.Vector3>();
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,6 +26,11 @@ for (int i = 0; i < args.Length; i++)
         case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--tutorial": tutorial = true; break;
         case "--autoplay": autoplay = true; break;
+        case "--swing":
+            var fv = args[++i].Split(':');
+            var v = fv[1].Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            swings[int.Parse(fv[0], CultureInfo.InvariantCulture)] = new System.Numerics.Vector3(v[0], v[1], v[2]);
+            break;
         case "--size":
             var wh = args[++i].Split('x');
             width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -66,6 +74,8 @@ if (autoplay && HostStages.Synthetic != null)
 int last = shots.Keys.Max();
 for (int f = 1; f <= last; f++)
 {
+    if (swings.TryGetValue(f, out var velocity) && scene.presenter?.level?.pendulum.massiveBob?.rigidbody is { } ball)
+        ball.Velocity = velocity;
     loop.Frame(1f / 60f);
     if (!shots.TryGetValue(f, out var name)) continue;
     var file = Path.Combine(outDir, name + ".png");

@@ -13,7 +13,7 @@ namespace Game.Tests.Props;
 public class ShippedPropTests : LevelWorldTest
 {
     static readonly string[] Prefabs =
-        { "FixedBarrel", "FixedFence", "GluedCrates", "SwingingLog", "Chicken", "Coin", "PinwheelSign", "RandomDecor" };
+        { "FixedBarrel", "FixedFence", "GluedCrates", "SwingingLog", "Chicken", "Coin", "PinwheelSign", "RandomDecor", "Vase", "GlassPane" };
 
     static string At(string name, string prefab, Vector3 p) =>
         $$"""{ "name": "{{name}}", "template": "Prefabs/{{prefab}}", "position": [{{p.X}}, {{p.Y}}, {{p.Z}}] }""";
@@ -45,7 +45,7 @@ public class ShippedPropTests : LevelWorldTest
             level.Initialize(entry.isTutorial);
             var props = new List<Component>();
             level.GameObject.GetComponentsInChildren(props);
-            if (props.Any(c => c is FixedProp or Glue or LethalObject or SoundEmitterObject or AutoRotator or ItemRotator or ActiveRandomSwitcher))
+            if (props.Any(c => c is FixedProp or Glue or LethalObject or Breakable or SoundEmitterObject or AutoRotator or ItemRotator or ActiveRandomSwitcher))
                 users.Add(entry.templateName!);
             if (entry.isTutorial) Assert.NotEmpty(level.tutorialFingerMarkers);
             GameObject.Destroy(level.GameObject);
@@ -139,5 +139,27 @@ public class ShippedPropTests : LevelWorldTest
         }
         run.Pointer.Release();
         Assert.InRange(clucks, 2, 8);
+    }
+
+    [Theory]
+    [InlineData("Vase", "Vase/Body", 40)]
+    [InlineData("GlassPane", "GlassPane/Glass", 40)]
+    public void The_shipped_breakables_shatter_under_the_ball_and_their_shards_fly(string prefab, string body, int maxCount)
+    {
+        var level = BuildLevel(LevelJson("T", actors: At(prefab, prefab, new Vector3(0f, 0f, 3f))));
+        var breakable = level.Transform.Find(body)!.GameObject.GetComponent<Breakable>()!;
+        float mass = breakable.GetComponent<Rigidbody>()!.Mass;
+        RunFrames(20);
+        Assert.False(breakable.broken, "it stands until touched");
+        var centre = breakable.Transform.Position;
+        Projectile(new Vector3(0f, centre.Y, 1.6f), new Vector3(0f, 0f, 6f), 8f, 0.5f, ball: true);
+        RunFrames(30);
+        Assert.True(breakable.broken);
+        Assert.InRange(breakable.pieces.Count, 8, maxCount + 1);
+        Assert.Equal(mass, breakable.pieces.Sum(p => p.GameObject.GetComponent<Rigidbody>()!.Mass), 3);
+        // the caps of the cuts show the inside's own colour
+        Assert.Contains(breakable.pieces, p => p.Transform.Find("Cap") != null);
+        float spread = breakable.pieces.Max(p => Vector3.Distance(p.GameObject.GetComponent<Rigidbody>()!.WorldCenterOfMass, centre));
+        Assert.True(spread > 0.5f, $"the shards stayed within {spread} of the middle");
     }
 }
