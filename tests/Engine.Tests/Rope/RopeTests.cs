@@ -195,18 +195,18 @@ public class RopeTests
         Assert.InRange(distance, length * 0.97f, length * 1.03f);
     }
 
-    // 2 is what the levels use
+    // 2.4 is what the levels use
     [Theory]
-    [InlineData(1.5f, 6.5f)]
-    [InlineData(2f, 5f)]
-    public void Swing_friction_brings_a_thrown_ball_to_rest_within_seconds(float friction, float latestRest)
+    [InlineData(1.5f, 3f, 6.5f)]
+    [InlineData(2.4f, 2.5f, 5f)]
+    public void Swing_friction_brings_a_thrown_ball_to_rest_within_seconds(float friction, float speedAfterHalfASecond, float latestRest)
     {
         using var scene = new PhysicsScene();
         var p = new Pendulum(3f, 0f, 8f);
         p.Root.GetComponent<RopeSolver>()!.SwingFriction = friction;
         p.Ball.Velocity = new Vector3(6f, 0f, 1f);
         scene.Advance(0.5f);
-        Assert.True(p.Ball.Velocity.Length() > 3f, "the friction stops the ball at once");
+        Assert.True(p.Ball.Velocity.Length() > speedAfterHalfASecond, $"the friction stops the ball at once: {p.Ball.Velocity.Length()} m/s");
         // the last moment it still moved (a swing's turning points do not count as rest)
         float settled = 0.5f;
         for (float t = 0.5f; t < 10f; t += PhysicsScene.FrameTime)
