@@ -27,7 +27,7 @@ public static class SwingBench
             {
                 var r = Measure(length, angle);
                 Console.WriteLine(string.Format(inv,
-                    "{0,5:0.0} m  {1,5:0}°   {2,6:0.000} s  {3,8:0.000} s  {4,6:+0.0;-0.0} %  {5,5:0.00} m  {6,5:0.00} m  {7,9:0.0} %  {8,9:0.00} %",
+                    "{0,5:0.0} m  {1,5:0}°   {2,6:0.000} s  {3,8:0.000} s  {4,6:+0.0;-0.0} %  {5,5:0.00} m  {6,5:0.00} m  {7,9:0.00} %  {8,9:0.00} %",
                     r.Length, r.ReleaseDegrees, r.ExactPeriod, r.Period, r.PeriodError * 100f,
                     r.FirstReach, r.LastReach, r.ReachKept * 100f, r.MaxStretch * 100f));
             }

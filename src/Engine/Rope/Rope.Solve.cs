@@ -180,7 +180,8 @@ public sealed partial class Rope
         float w = wi + wj;
         if (w <= 0f) return;
         var d = _positions[j] - _positions[i];
-        var corr = Projection(d, _previous[j] - _previous[i], rest) / w;
+        var along = _binding[i] >= 0 || _binding[j] >= 0 ? _previous[j] - _previous[i] : d;
+        var corr = Projection(d, along, rest) / w;
         _positions[i] -= corr * wi;
         _positions[j] += corr * wj;
     }
@@ -194,26 +195,29 @@ public sealed partial class Rope
             float maxLen = MathF.Abs(_along[i] - _along[a]);
             var d = _positions[i] - _positions[a];
             if (d.LengthSquared() <= maxLen * maxLen) continue;
-            _positions[i] += Projection(d, _previous[i] - _previous[a], maxLen);
+            var along = _binding[i] >= 0 ? _previous[i] - _previous[a] : d;
+            _positions[i] += Projection(d, along, maxLen);
         }
     }
 
     /// <summary>
-    /// The change that brings the separation <paramref name="d"/> to <paramref name="length"/>, made along the
-    /// separation the pair had at the start of the substep (<paramref name="d0"/>) rather than along the current one.
-    /// A pull along the old direction turns a swinging pair as a rigid link would and takes none of its speed, where a
-    /// pull along the new one shortens each substep's arc a little and slowly kills the swing.
+    /// The change that brings the separation <paramref name="d"/> to <paramref name="length"/>, made along
+    /// <paramref name="along"/>. A link that holds a body pulls along the separation it had at the start of the
+    /// substep: that turns the swinging body as a rigid link would and takes none of its speed. Pulled along the
+    /// current separation instead (the nearest point), each substep's arc comes out a little short, which slowly
+    /// kills a swing; between the rope's own light particles that small loss is kept, as it quiets the chain's
+    /// wobble without touching the swing it carries.
     /// </summary>
-    static Vector3 Projection(Vector3 d, Vector3 d0, float length)
+    static Vector3 Projection(Vector3 d, Vector3 along, float length)
     {
-        float dd0 = Vector3.Dot(d, d0);
-        float d0Sq = d0.LengthSquared();
+        float dAlong = Vector3.Dot(d, along);
+        float alongSq = along.LengthSquared();
         float gap = length * length - d.LengthSquared();
-        // |d + s·d0| = length, the root nearest 0
-        float disc = dd0 * dd0 + d0Sq * gap;
-        if (dd0 > 0.5f * MathF.Sqrt(d0Sq * d.LengthSquared()) && disc >= 0f)
-            return d0 * (gap / (dd0 + MathF.Sqrt(disc)));
-        // the pair turned too far within the substep to trust the old direction
+        // |d + s·along| = length, the root nearest 0
+        float disc = dAlong * dAlong + alongSq * gap;
+        if (dAlong > 0.5f * MathF.Sqrt(alongSq * d.LengthSquared()) && disc >= 0f)
+            return along * (gap / (dAlong + MathF.Sqrt(disc)));
+        // the pair turned too far within the substep to trust its old direction
         float len = d.Length();
         return len < 1e-9f ? Vector3.Zero : d * ((length - len) / len);
     }
