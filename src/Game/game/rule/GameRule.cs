@@ -92,7 +92,7 @@ public sealed partial class GameRule : IGameRule
             Log.Error("[GameRule] The level bundle has no levels; there is nothing to play.");
             return new PlayLevelViewData("", false);
         }
-        var level = _levelModels[levelIndex % _levelModels.Count];
+        var level = _levelModels[Math.Max(0, levelIndex) % _levelModels.Count];
         var extra = _gameData.playData.extraLevelTemplateName;
         var template = string.IsNullOrEmpty(extra) ? null : LevelData.ResourcesLoadTemplate(extra);
         template ??= LevelData.ResourcesLoadTemplate(level.templateName);
@@ -144,7 +144,7 @@ public sealed partial class GameRule : IGameRule
 
     public void OnErrorSetupLevel()
     {
-        _gameData.levelIndex++;
+        _gameData.levelIndex = GameDataRepair.NextLevelIndex(_gameData.levelIndex);
         Save();
         _systemService.OnLevelEnd(true);
     }
@@ -162,7 +162,7 @@ public sealed partial class GameRule : IGameRule
     void UpdatePlayDataAfterCompletedLevel()
     {
         var play = _gameData.playData;
-        int n = ++_gameData.levelIndex;
+        int n = _gameData.levelIndex = GameDataRepair.NextLevelIndex(_gameData.levelIndex);
 
         // A trial lasts one completed level.
         if (play.trialBalls.Remove(play.selectedBall)) play.selectedBall = BallType.Iron;
