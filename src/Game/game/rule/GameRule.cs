@@ -25,6 +25,9 @@ public sealed partial class GameRule : IGameRule
     bool _playing;
     bool _completed;
     LevelPlayTemporaryData _tmpData = new();
+    // levels that failed to build one after the other, and the level index before the first of them
+    int _setupErrorsInARow;
+    int _levelIndexBeforeSetupErrors;
 
     public GameRule(SystemService systemService, PerformanceSettingAdjuster.SettingBundle? performanceSettingBundle,
         LevelBundle levelBundle, SoundData<Sound> soundData, BallCatalogData ballCatalogData, CommonData commonData)
@@ -52,6 +55,8 @@ public sealed partial class GameRule : IGameRule
     public bool isEndGame => false;
     public int levelIndex => _gameData.levelIndex;
     public int levelNumber => levelIndex + 1;
+    /// <summary>Every level of the bundle failed to build in a row (or the bundle is empty): the game waits.</summary>
+    public bool hasNoPlayableLevel { get; private set; }
 
     /// <summary>The player has thrown the ball in this level.</summary>
     public bool playerStartedPlay { get; private set; }
@@ -103,6 +108,7 @@ public sealed partial class GameRule : IGameRule
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}] Start Level: {1}", nameof(GameRule), levelIndex));
         _playing = true;
+        _setupErrorsInARow = 0;
         _systemService.OnLevelStart(true);
         Save();
     }
@@ -144,6 +150,16 @@ public sealed partial class GameRule : IGameRule
 
     public void OnErrorSetupLevel()
     {
+        if (_setupErrorsInARow++ == 0) _levelIndexBeforeSetupErrors = _gameData.levelIndex;
+        if (_setupErrorsInARow >= Math.Max(1, _levelModels.Count))
+        {
+            // Broken content must not use up the player's progress: back to the level where the failures began.
+            hasNoPlayableLevel = true;
+            _gameData.levelIndex = _levelIndexBeforeSetupErrors;
+            Log.Error($"[GameRule] None of the {_levelModels.Count} levels of the bundle can be built; the game waits.");
+            if (_setupErrorsInARow > 1) Save(); // the skips before this one had saved a later index
+            return;
+        }
         _gameData.levelIndex = GameDataRepair.NextLevelIndex(_gameData.levelIndex);
         Save();
         _systemService.OnLevelEnd(true);
