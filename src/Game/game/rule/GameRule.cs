@@ -138,6 +138,7 @@ public sealed partial class GameRule : IGameRule
             _gameData.minFps = lo + (hi - lo) * 0.3f;
         }
         _fpsCounter.ClearByFps(_gameData.minFps);
+        SaveCompletion();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}:CompleteLevel] fps={1}", nameof(GameRule), _gameData.minFps));
     }
 
@@ -177,28 +178,50 @@ public sealed partial class GameRule : IGameRule
 
     void UpdatePlayDataAfterCompletedLevel()
     {
-        var play = _gameData.playData;
-        int n = _gameData.levelIndex = GameDataRepair.NextLevelIndex(_gameData.levelIndex);
-
-        // A trial lasts one completed level.
-        if (play.trialBalls.Remove(play.selectedBall)) play.selectedBall = BallType.Iron;
-
+        int n = ApplyCompletion(_gameData, _tmpData);
         if (_tmpData.hasEventOfDroppedTrialBall)
         {
             bool taken = _tmpData.obtainedTrialBall != BallType.Iron;
             SendAppEvent(string.Format(CultureInfo.InvariantCulture, taken ? "item_get_{0}" : "item_decline_{0}", n));
+        }
+        Save();
+        _systemService.OnLevelEnd(true);
+    }
+
+    /// <summary>
+    /// Saves the game data as it will be once this completed level is applied, so that a process killed during the
+    /// end sequence restarts at the next level; the rule's own data changes only at <see cref="ResetState"/>.
+    /// </summary>
+    void SaveCompletion()
+    {
+        var completed = GameDataJson.Read(GameDataJson.Write(_gameData))!;
+        ApplyCompletion(completed, _tmpData);
+        Preferences.SetString(PrefsGameData, GameDataJson.Write(completed));
+        Preferences.Save();
+    }
+
+    /// <summary>What a completed level changes in the game data; returns the number of the level completed.</summary>
+    static int ApplyCompletion(GameData data, LevelPlayTemporaryData tmp)
+    {
+        var play = data.playData;
+        int n = data.levelIndex = GameDataRepair.NextLevelIndex(data.levelIndex);
+
+        // A trial lasts one completed level.
+        if (play.trialBalls.Remove(play.selectedBall)) play.selectedBall = BallType.Iron;
+
+        if (tmp.hasEventOfDroppedTrialBall)
+        {
             play.hasEverObtainedDroppedItem = true;
-            if (taken)
+            if (tmp.obtainedTrialBall != BallType.Iron)
             {
-                play.trialBalls.Add(_tmpData.obtainedTrialBall);
-                play.selectedBall = _tmpData.obtainedTrialBall;
+                play.trialBalls.Add(tmp.obtainedTrialBall);
+                play.selectedBall = tmp.obtainedTrialBall;
             }
         }
 
-        play.extraLevelTemplateName = _tmpData.nextPlayExtraLevel;
-        play.point += _tmpData.obtainedPointOnCurrentLevel;
-        Save();
-        _systemService.OnLevelEnd(true);
+        play.extraLevelTemplateName = tmp.nextPlayExtraLevel;
+        play.point = (int)Math.Clamp((long)play.point + tmp.obtainedPointOnCurrentLevel, 0, int.MaxValue);
+        return n;
     }
 
     public void PauseApplication() => Save();
