@@ -111,7 +111,7 @@ public sealed partial class Presenter : IPresenter
         Engine.Templates.Template? template = null;
         if (playLevel == null || !playLevel.TryLoadLevelTemplate(out template) || template == null)
         {
-            Log.Error($"[Presenter] no level template to load ('{LevelData.TemplateDirPath}/{playLevel?.templateName}')");
+            Log.Error($"[Presenter] the level template '{LevelData.TemplateDirPath}/{playLevel?.requestedTemplateName}' cannot be loaded");
             Log.Error("[Presenter] Levelがロードできません");
             onError?.Invoke();
             return;
