@@ -1,5 +1,7 @@
 using Bench;
 
+if (args.Length == 1 && args[0] == "--swing") return SwingBench.Run();
+
 var options = BenchOptions.Parse(args, out var error);
 if (options == null)
 {
