@@ -187,7 +187,7 @@ public sealed partial class Presenter : IPresenter
 
         var camera = _cameraView.main;
         var tutorial = _rule.tutorialUseCase;
-        _tutorialFingerPlayer = new TutorialFingerPlayer(playLevel, camera, _vc.ui.tutorialFinger, _level.tutorialFingerMarkers,
+        _tutorialFingerPlayer = new TutorialFingerPlayer(_rule.GetCurrentPlayLevelViewData(), camera, _vc.ui.tutorialFinger, _level.tutorialFingerMarkers,
             tutorial.HasTutorialGimmickOnLevel(), tutorial.IsEnableShowTutorialFingerAfterPlay());
         _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
             _vc.ui.playerInput!, _level.throwBallForce, _tutorialFingerPlayer);

@@ -49,7 +49,7 @@ public class BreakableTests : LevelWorldTest
             var go = p.GameObject;
             var colliders = new List<Collider>();
             go.GetComponents(colliders);
-            var box = Assert.Single(colliders.Where(c => c.Enabled));
+            var box = Assert.Single(colliders, c => c.Enabled);
             var bounds = p.SharedMesh!.Bounds;
             Assert.Equal(bounds.Center, ((BoxCollider)box).Center);
             Assert.True(Vector3.Distance(bounds.Size * 0.3f, ((BoxCollider)box).Size) < 1e-5f);
