@@ -142,7 +142,7 @@ public class ShippedPropTests : LevelWorldTest
     }
 
     [Theory]
-    [InlineData("Vase", "Vase/Body", 40)]
+    [InlineData("Vase", "Vase/Body", 28)]
     [InlineData("GlassPane", "GlassPane/Glass", 40)]
     public void The_shipped_breakables_shatter_under_the_ball_and_their_shards_fly(string prefab, string body, int maxCount)
     {
