@@ -6,6 +6,10 @@ using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;
 using Color = Engine.Core.Color;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Textures;
+using Engine.Rendering.Pipeline;
 
 // Renders each ball template into its selector icon (a PNG with a transparent background).
 // Usage, with a display (xvfb-run -a): dotnet run --project tools/BallIcons [-- output-folder]

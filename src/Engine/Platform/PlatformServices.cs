@@ -8,6 +8,7 @@ using Engine.Platform.Overlays;
 using Engine.Platform.Review;
 using Engine.Platform.Vibration;
 using Engine.Runtime;
+using Engine.Platform.Local;
 
 namespace Engine.Platform;
 

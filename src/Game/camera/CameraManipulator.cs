@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Rendering.Components;
 
 namespace RuduVud.Scripts.Presentations;
 

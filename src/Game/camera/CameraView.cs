@@ -1,5 +1,6 @@
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Rendering.Components;
 
 /// <summary>The camera rig of the game view: the main camera and the root that is moved to frame a level.</summary>
 public sealed class CameraView : Component

@@ -7,6 +7,8 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
 
 namespace Game.Host;
 

@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Platform.Overlays;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Rendering.Components;
 
 /// <summary>
 /// Plays like a person through the real input path: presses on the ball, drags inside the drag area to aim at a

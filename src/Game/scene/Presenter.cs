@@ -160,8 +160,11 @@ public sealed partial class Presenter : IPresenter
         }
 
         var camera = _cameraView.main;
-        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
-            _vc.ui.playerInput!, _level.throwBallForce);
+        var ab = AbTests.instance!;
+        float throwForce = ab.testThrowForce ? PinedChainBallManipulator.TestThrowForce : _level.throwBallForce;
+        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level.dragArea, _level.pendulum, _vc.ui.playerInput!,
+            _level.pullArrow, _level.outlineSwitchers, _level.enemies, throwForce,
+            new AimOptions(ab.testVisualizeArrowForAim, ab.testVisualizeOutlineForAim, ab.testTrail));
         ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
 
         _playingCycle = new PlayingCycle(_rule, _level, _hitStopper, _hitHapticsPlayer!, _soundEffectsPlayer!, _pinedChainBallManipulator);

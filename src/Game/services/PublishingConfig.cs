@@ -2,6 +2,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Templates;
+using Engine.Platform.Local;
 
 namespace Tamvo.HyperCasual;
 

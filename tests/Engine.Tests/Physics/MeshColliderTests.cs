@@ -2,9 +2,11 @@ using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Rendering.Meshes;
 
 namespace Engine.Tests.PhysicsTests;
 
+[Trait("Tier", "Unit")]
 public class MeshColliderTests
 {
     // a square pyramid: base 1 × 1 at y = −0.25, apex at y = 0.75

@@ -5,9 +5,11 @@ using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
 using Engine.Platform.Review;
 using Engine.Platform.Vibration;
+using Engine.Platform.Local;
 
 namespace Engine.Tests.Platform;
 
+[Trait("Tier", "Unit")]
 public class LocalRecordsTests : PlatformTest
 {
     [Fact]

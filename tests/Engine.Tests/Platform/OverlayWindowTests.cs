@@ -4,9 +4,13 @@ using Engine.Platform.Ads;
 using Engine.Platform.Network;
 using Engine.Rendering;
 using Engine.Tests.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Textures;
 
 namespace Engine.Tests.Platform;
 
+[Trait("Tier", "Window")]
 public sealed class OverlayWindowTests : PlatformTest
 {
     [WindowFact]

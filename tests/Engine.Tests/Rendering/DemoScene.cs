@@ -3,6 +3,11 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Pipeline;
 
 namespace Engine.Tests.Rendering;
 

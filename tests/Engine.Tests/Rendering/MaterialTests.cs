@@ -1,9 +1,14 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class MaterialTests : EngineTest
 {
     [Fact]

@@ -3,9 +3,12 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Templates;
+using Engine.Rendering.Components;
+using Engine.Rendering.Pipeline;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class SceneLightingTests : EngineTest
 {
     public override void Dispose()

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Rendering.Components;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class TrailRendererTests : EngineTest
 {
     /// <summary>Moves its object along +X at a steady speed every frame.</summary>

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.Rendering.Host;
 
 namespace Engine.Tests.Rendering;
 

@@ -6,6 +6,7 @@ using Engine.Tests.PhysicsTests;
 
 namespace Engine.Tests.RopeTests;
 
+[Trait("Tier", "Unit")]
 public class RopeTests
 {
     /// <summary>A pin at height <paramref name="length"/> above the origin, a rope to a ball released at <paramref name="angleDegrees"/>.</summary>

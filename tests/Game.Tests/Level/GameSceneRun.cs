@@ -82,7 +82,7 @@ public sealed class GameSceneRun : IDisposable
     public GameRule Rule => Presenter.rule!;
     public LevelView Level => Presenter.level!;
     public Pendulum Pendulum => Level.pendulum;
-    public Engine.Rendering.Camera Camera => Presenter.cameraManipulator.camera;
+    public Engine.Rendering.Components.Camera Camera => Presenter.cameraManipulator.camera;
     public PinedChainBallManipulator Manipulator => Presenter.pinedChainBallManipulator!;
 
     public void Frames(int n = 1)

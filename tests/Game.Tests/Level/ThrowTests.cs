@@ -4,6 +4,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>Grab, hold and release in the real game scene: when a release throws, and how hard.</summary>
+[Trait("Tier", "Scene")]
 public class ThrowTests
 {
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

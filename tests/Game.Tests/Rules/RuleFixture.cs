@@ -4,6 +4,8 @@ using Game.Tests.Services;
 using Game.Tests.Support;
 using RuduVud.Scripts.Data;
 using Tamvo.HyperCasual;
+using Engine.Platform.Local;
+using Engine.Platform;
 
 namespace Game.Tests.Rules;
 

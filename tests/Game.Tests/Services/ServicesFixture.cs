@@ -8,6 +8,7 @@ using Engine.Platform.Attribution;
 using Engine.Runtime;
 using Engine.Scene;
 using Tamvo.HyperCasual;
+using Engine.Platform.Local;
 
 namespace Game.Tests.Services;
 

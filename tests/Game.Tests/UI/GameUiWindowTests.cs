@@ -6,10 +6,15 @@ using Engine.Templates;
 using Engine.UI;
 using Game.Tests.Support;
 using Color = Engine.Core.Color;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Textures;
+using Engine.Rendering.Pipeline;
 
 namespace Game.Tests.UI;
 
 /// <summary>The shipped screen UI drawn in a real window over a plain background, checked on screenshots.</summary>
+[Trait("Tier", "Window")]
 public class GameUiWindowTests : IDisposable
 {
     readonly UiScene _s;

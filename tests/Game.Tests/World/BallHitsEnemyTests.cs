@@ -3,9 +3,12 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Scene")]
 public class BallHitsEnemyTests : WorldTest
 {
     [Fact]

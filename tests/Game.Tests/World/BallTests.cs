@@ -4,6 +4,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Game.Tests.Support;
+using Engine.Rendering.Components;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 
 namespace Game.Tests.World;
 
@@ -28,6 +31,7 @@ public sealed class PaintedPart : Component, IBallPaintSource
     public Color paintColor { get; set; } = new(0.1f, 0.8f, 0.2f, 1f);
 }
 
+[Trait("Tier", "Scene")]
 public class BallTests : WorldTest
 {
     MassiveBob Bob(Vector3 position, bool gravity = false)

@@ -2,6 +2,7 @@ using Engine.Core;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Unit")]
 public class HitStopperTests : WorldTest
 {
     const float Dt = 0.05f;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform.Network;
+using Engine.Platform.Local;
 
 namespace Engine.Platform.Ads;
 

@@ -1,6 +1,8 @@
 using Engine.Scene;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Assets;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component

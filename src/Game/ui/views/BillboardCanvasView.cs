@@ -2,18 +2,19 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using Engine.Rendering.Components;
 
 /// <summary>A world-space canvas seen through one camera and kept facing it.</summary>
 public sealed class BillboardCanvasView : Component
 {
     Canvas? _canvas;
-    Engine.Rendering.Camera? _camera;
+    Engine.Rendering.Components.Camera? _camera;
     Func<Vector3, Vector2?>? _projection;
 
-    public Engine.Rendering.Camera? camera => _camera;
+    public Engine.Rendering.Components.Camera? camera => _camera;
 
     /// <summary>Draws the canvas in the world through <paramref name="camera"/>, which also hit-tests its events.</summary>
-    public void Initialize(Engine.Rendering.Camera camera)
+    public void Initialize(Engine.Rendering.Components.Camera camera)
     {
         _camera = camera;
         if (_canvas == null) return;

@@ -1,6 +1,7 @@
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Rendering.Components;
 
 /// <summary>The content references every ball kind carries.</summary>
 public abstract class BallBase : Component, IBall

@@ -4,6 +4,8 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using RuduVud.Scripts.Utils;
+using Engine.Rendering.Components;
+using Engine.Rendering.Shading;
 
 /// <summary>
 /// The heavy body at the lower end of the chain. It records what the ball touches during physics steps and
@@ -51,7 +53,7 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
         GameObject.GetComponentsInChildren(trails, includeInactive: true);
         _trailRenderers = trails.ToArray();
         SetActiveTrail(false);
-        PhysicsUtil.SetupPhysicsLayer(GameObject, Pendulum.LayerName);
+        PhysicsUtil.SetupPhysicsLayer(GameObject, GameLayers.PlayerName);
     }
 
     /// <summary>Replaces the ball kind.</summary>
@@ -60,7 +62,7 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
         if (_ball != null && !_ball.self.IsDestroyed) GameObject.DestroyImmediate(_ball.self);
         _ball = null;
         _ball = _ballConstructor.InstantiateBall(ballType, GetTransform(), enemyCountOnLevel, _rigidbody, needleAttachableCount);
-        PhysicsUtil.SetupPhysicsLayer(GameObject, Pendulum.LayerName);
+        PhysicsUtil.SetupPhysicsLayer(GameObject, GameLayers.PlayerName);
     }
 
     public void InitializePainter()

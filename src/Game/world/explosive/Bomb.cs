@@ -4,6 +4,8 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using RuduVud.Scripts.Views;
+using Engine.Rendering.Components;
+using Engine.Rendering.Shading;
 
 /// <summary>A level prop that explodes once when struck fast enough.</summary>
 public sealed class Bomb : Component, ISoundEmitter, ICollisionEnterHandler

@@ -3,6 +3,8 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Sequences;
 using Engine.Templates;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Shading;
 
 namespace RuduVud.Scripts.Views;
 

@@ -17,6 +17,9 @@ public sealed partial class Pendulum : ISoundEmitter
     public SoundEmitEventData pullSoundEmitEventData => _pullSoundEmitEventDataCache;
     public SoundEmitEventData releaseSoundEmitEventData => _releaseSoundEmitEventDataCache;
 
+    /// <summary>The release sound, once, with the next sound event; the throw asks for it when it gives the ball a push.</summary>
+    public void PlayReleaseSound() => _soundEmitEventData = _releaseSoundEmitEventDataCache;
+
     // The pull sound repeats while the rope is stretched well past its length, at random intervals of 60 to
     // 100 % of the clip, and stops as soon as the stretch drops.
     void UpdatePullSound(float tension, float deltaTime)

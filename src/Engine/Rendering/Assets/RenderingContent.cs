@@ -3,8 +3,11 @@ using System.Text.Json;
 using Engine.Content;
 using Engine.Core;
 using Engine.Templates;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Assets;
 
 /// <summary>
 /// How rendering assets are written in content. A mesh field takes a primitive name ("Sphere", "Icosphere", "Box",
