@@ -137,6 +137,9 @@ public sealed partial class Presenter : IPresenter
             onError?.Invoke();
             return;
         }
+        var ab = AbTests.instance!;
+        _level.pendulum.ballSounds = ab.testBallSe;
+        _hitStopper.enabled = ab.testHitStop;
         _level.ManualStart();
 
         _level.pendulum.SetupBall(_rule.GetCurrentSelectedBall(), _rule.GetAttachableToNeedleBallCount());
@@ -144,7 +147,7 @@ public sealed partial class Presenter : IPresenter
         _cameraManipulator.ForceFit(_level.cameraPoints);
         PushCameraBackFromPin();
 
-        if (AbTests.instance!.testEnemyColorRed)
+        if (ab.testEnemyColorRed)
         {
             var dp = DebugParameters.instance!;
             foreach (var e in _level.enemies) e.SetBodyColorIfChangeable(dp.enemyColorForABTest, dp.enemyEmissionColorForABTest);
@@ -160,7 +163,6 @@ public sealed partial class Presenter : IPresenter
         }
 
         var camera = _cameraView.main;
-        var ab = AbTests.instance!;
         float throwForce = ab.testThrowForce ? PinedChainBallManipulator.TestThrowForce : _level.throwBallForce;
         _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level.dragArea, _level.pendulum, _vc.ui.playerInput!,
             _level.pullArrow, _level.outlineSwitchers, _level.enemies, throwForce,

@@ -31,6 +31,7 @@ public class PendulumTests : WorldTest
         var pendulum = go.GetComponent<Pendulum>()!;
         pendulum.Initialize(2);
         pendulum.SetupBall(BallType.Iron, 0);
+        pendulum.ballSounds = AbTests.testBallSe; // as the presenter wires it
         if (drive) go.AddComponent<ActorDriver>().actor = pendulum;
         return pendulum;
     }

@@ -12,6 +12,9 @@ public sealed partial class Pendulum : ISoundEmitter
     float _pullSeTimer;
     float _pullSeDuration = 1f;
 
+    /// <summary>The A/B switch of the ball's sounds, set where the level is wired; off, no sound event is reported.</summary>
+    public bool ballSounds { get; set; }
+
     public float pullSeTimer => _pullSeTimer;
     public float pullSeDuration => _pullSeDuration;
     public SoundEmitEventData pullSoundEmitEventData => _pullSoundEmitEventDataCache;
@@ -48,7 +51,7 @@ public sealed partial class Pendulum : ISoundEmitter
 
     public bool HasSoundEmmitEventOnThisFrame(out SoundEmitEventData? soundEmitEventData)
     {
-        if (AbTests.instance is not { testBallSe: true })
+        if (!ballSounds)
         {
             soundEmitEventData = null;
             return false;
