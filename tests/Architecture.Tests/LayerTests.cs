@@ -44,6 +44,40 @@ public class LayerTests
         return found.Distinct().ToList();
     }
 
+    // a using of a namespace whose every type lives in a higher layer is a reach upward too, even before it is used
+    static List<string> UpwardImports(IEnumerable<SourceModel.Import> imports)
+    {
+        var ranks = _ranks.Value;
+        var found = new List<string>();
+        foreach (var import in imports)
+        {
+            if (import.DeclaringFiles.Count == 0 || !ranks.TryGetValue(TopFolder(import.File)!, out var fromRank)) continue;
+            var from = TopFolder(import.File);
+            bool reachable = import.DeclaringFiles.Any(f => TopFolder(f) == from || (ranks.TryGetValue(TopFolder(f)!, out var r) && r < fromRank));
+            if (!reachable) found.Add($"{import.File}:{import.Line} {from}/ imports {import.Namespace}, declared only above it");
+        }
+        return found;
+    }
+
+    [Fact]
+    public void No_game_file_imports_a_namespace_declared_only_in_higher_layers()
+    {
+        var upward = UpwardImports(Game.Imports());
+        Assert.True(upward.Count == 0, string.Join("\n", upward));
+    }
+
+    [Theory]
+    [InlineData("data/Probe.cs", "using Tamvo.HyperCasual;\nclass Probe { }", true)]   // the publishing layer's namespace
+    [InlineData("scene/Probe.cs", "using Tamvo.HyperCasual;\nclass Probe { }", false)]
+    [InlineData("data/Probe.cs", "using Engine.Core;\nclass Probe { }", false)]        // outside the game
+    public void A_using_of_a_higher_namespace_is_caught(string path, string code, bool flagged)
+    {
+        var probe = Game.With(path, code);
+        Assert.Empty(probe.Errors());
+        var upward = UpwardImports(probe.Imports().FindAll(i => i.File == path));
+        Assert.Equal(flagged, upward.Count > 0);
+    }
+
     [Fact]
     public void The_layer_list_names_every_top_folder_of_the_game_and_only_those()
     {
@@ -63,14 +97,15 @@ public class LayerTests
 
     [Theory]
     [InlineData("data/Probe.cs", "class Probe { GameScene? _scene; }", "GameScene")]            // field of a higher type
-    [InlineData("data/Probe.cs", "class Probe { void F() => Presenter.instance?.ToString(); }", "Presenter")]
+    [InlineData("data/Probe.cs", "class Probe { int _n = AutoplayBot.MaxThrowsPerLevel; }", "AutoplayBot")]   // a constant: gone from the built code
     [InlineData("rules/Probe.cs", "static class Probe { static object F() => new LevelView(); }", "LevelView")]
-    [InlineData("world/Probe.cs", "class Probe : IPresenter { }", null)]                    // lower layer: allowed
+    [InlineData("world/Probe.cs", "class Probe { IActorOnLevel? _a; int _l = GameLayers.Player; DebugParameters? _d; }", null)] // own folder and lower layers
     [InlineData("data/Probe.cs", "class Probe { BallType _t = BallType.Dynamite; }", null)] // enum member, not the Dynamite class
     [InlineData("data/Probe.cs", "class Probe { Dynamite? _d; }", "Dynamite")]
     public void A_wrong_reference_is_caught_and_a_right_one_is_not(string path, string code, string? flagged)
     {
         var probe = Game.With(path, code);
+        Assert.Empty(probe.Errors());
         var upward = UpwardUses(probe.UsesIn(path));
         if (flagged == null) Assert.Empty(upward);
         else Assert.Contains(upward, u => u.Contains(" uses " + flagged + " "));

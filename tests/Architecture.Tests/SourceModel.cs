@@ -51,7 +51,7 @@ public sealed class SourceModel
         new(Root, Compilation.AddSyntaxTrees(CSharpSyntaxTree.ParseText(text, Options, path)));
 
     /// <summary>Uses made by one file only.</summary>
-    public List<Use> UsesIn(string path) => Uses().FindAll(u => u.File == path);
+    public List<Use> UsesIn(string path) => FindUses(path);
 
     static readonly CSharpParseOptions Options = new(LanguageVersion.Preview);
 
@@ -81,12 +81,12 @@ public sealed class SourceModel
 
     List<Use>? _uses;
 
-    List<Use> FindUses()
+    List<Use> FindUses(string? only = null)
     {
         var uses = new List<Use>();
         foreach (var tree in Compilation.SyntaxTrees)
         {
-            if (tree.FilePath == "ImplicitUsings.g.cs") continue;
+            if (tree.FilePath == "ImplicitUsings.g.cs" || (only != null && tree.FilePath != only)) continue;
             var model = Compilation.GetSemanticModel(tree);
             foreach (var node in tree.GetRoot().DescendantNodes())
             {
@@ -109,6 +109,30 @@ public sealed class SourceModel
             }
         }
         return uses;
+    }
+
+    /// <summary>A <c>using</c> of a namespace: the files of this project that declare its types (empty for outside namespaces).</summary>
+    public readonly record struct Import(string File, int Line, string Namespace, List<string> DeclaringFiles);
+
+    /// <summary>Every namespace a file imports, with where that namespace's types are declared in the project.</summary>
+    public List<Import> Imports()
+    {
+        var imports = new List<Import>();
+        foreach (var tree in Compilation.SyntaxTrees)
+        {
+            var model = Compilation.GetSemanticModel(tree);
+            foreach (var u in tree.GetRoot().DescendantNodes().OfType<UsingDirectiveSyntax>())
+            {
+                if (u.Alias != null || !u.StaticKeyword.IsKind(SyntaxKind.None) || u.Name == null) continue;
+                if (model.GetSymbolInfo(u.Name).Symbol is not INamespaceSymbol ns) continue;
+                var files = new List<string>();
+                foreach (var type in ns.GetTypeMembers())
+                    foreach (var r in type.DeclaringSyntaxReferences) files.Add(r.SyntaxTree.FilePath);
+                var line = u.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                imports.Add(new Import(tree.FilePath, line, ns.ToDisplayString(), files));
+            }
+        }
+        return imports;
     }
 
     static ISymbol? Resolve(SymbolInfo info) =>
