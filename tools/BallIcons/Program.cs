@@ -1,15 +1,14 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;
 using Color = Engine.Core.Color;
-using Engine.Rendering.Components;
-using Engine.Rendering.Host;
-using Engine.Rendering.Textures;
-using Engine.Rendering.Pipeline;
 
 // Renders each ball template into its selector icon (a PNG with a transparent background).
 // Usage, with a display (xvfb-run -a): dotnet run --project tools/BallIcons [-- output-folder]

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Shading;
+using Engine.Scene;
 
 namespace Engine.Animation;
 

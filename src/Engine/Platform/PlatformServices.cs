@@ -3,12 +3,12 @@ using Engine.Input;
 using Engine.Platform.Ads;
 using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
+using Engine.Platform.Local;
 using Engine.Platform.Network;
 using Engine.Platform.Overlays;
 using Engine.Platform.Review;
 using Engine.Platform.Vibration;
 using Engine.Runtime;
-using Engine.Platform.Local;
 
 namespace Engine.Platform;
 

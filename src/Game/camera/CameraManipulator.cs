@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
+using Engine.Scene;
 
 namespace RuduVud.Scripts.Presentations;
 

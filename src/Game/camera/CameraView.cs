@@ -1,6 +1,5 @@
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
+using Engine.Scene;
 
 /// <summary>The camera rig of the game view: the main camera and the root that is moved to frame a level.</summary>
 public sealed class CameraView : Component

@@ -2,9 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform.Overlays;
-using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Rendering.Components;
+using Engine.Runtime;
 
 /// <summary>
 /// Plays like a person through the real input path: presses on the ball, drags inside the drag area to aim at a

@@ -1,8 +1,8 @@
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
-using Engine.Templates;
 using Engine.Platform.Local;
+using Engine.Templates;
 
 namespace Tamvo.HyperCasual;
 

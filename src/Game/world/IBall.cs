@@ -1,10 +1,9 @@
 using Engine.Content;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
-using Engine.Templates;
 using Engine.Rendering.Components;
 using Engine.Rendering.Textures;
+using Engine.Scene;
+using Engine.Templates;
 
 /// <summary>A ball kind: the look and the behaviour hosted by the ball body at the end of the chain.</summary>
 public interface IBall

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Meshes;
+using Engine.Scene;
 
 namespace Engine.Tests.PhysicsTests;
 

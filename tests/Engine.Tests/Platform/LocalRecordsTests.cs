@@ -3,9 +3,9 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
+using Engine.Platform.Local;
 using Engine.Platform.Review;
 using Engine.Platform.Vibration;
-using Engine.Platform.Local;
 
 namespace Engine.Tests.Platform;
 

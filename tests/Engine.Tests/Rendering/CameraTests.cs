@@ -1,10 +1,9 @@
 using System.Numerics;
-using Engine.Rendering.Host;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
+using Engine.Rendering.Host;
 using Engine.Rendering.Pipeline;
+using Engine.Scene;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Particles;
-using Engine.Rendering.Shading;
 using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
+using Engine.Scene;
 
 namespace Engine.Tests.Rendering;
 

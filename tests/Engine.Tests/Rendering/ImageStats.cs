@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Rendering;
 using Engine.Rendering.Textures;
 
 namespace Engine.Tests.Rendering;

@@ -1,10 +1,9 @@
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Shading;
 using Engine.Rendering.Textures;
+using Engine.Scene;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Rendering;
 using Engine.Rendering.Meshes;
 
 namespace Engine.Tests.Rendering;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Particles;
+using Engine.Scene;
 
 namespace Engine.Tests.Rendering;
 

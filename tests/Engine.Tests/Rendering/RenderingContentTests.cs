@@ -1,11 +1,10 @@
 using Engine.Content;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Templates;
 using Engine.Rendering.Components;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Particles;
 using Engine.Rendering.Shading;
+using Engine.Templates;
 
 namespace Engine.Tests.Rendering;
 

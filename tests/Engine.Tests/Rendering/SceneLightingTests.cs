@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
-using Engine.Templates;
 using Engine.Rendering.Components;
 using Engine.Rendering.Pipeline;
+using Engine.Scene;
+using Engine.Templates;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Rendering;
 using Engine.Rendering.Components;
 using Engine.Rendering.Host;
 using Engine.Rendering.Textures;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 using RuduVud.Scripts.Presentations;
-using Engine.Rendering.Components;
 
 namespace Game.Tests.Camera;
 

@@ -1,6 +1,5 @@
-using Engine.Rendering;
-using Game.Tests.Support;
 using Engine.Rendering.Textures;
+using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 

@@ -1,7 +1,6 @@
 using Engine.Core;
-using Engine.Rendering;
-using static Game.Tests.Level.TestLevels;
 using Engine.Rendering.Pipeline;
+using static Game.Tests.Level.TestLevels;
 
 namespace Game.Tests.Level;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
+using Engine.Scene;
 
 namespace Game.Tests.Levels;
 

@@ -1,6 +1,6 @@
 using Engine.Platform;
-using Game.Tests.Support;
 using Engine.Platform.Local;
+using Game.Tests.Support;
 
 namespace Game.Tests.Rules;
 

@@ -1,11 +1,11 @@
 using Engine.Core;
+using Engine.Platform;
+using Engine.Platform.Local;
 using Engine.Scene;
 using Game.Tests.Services;
 using Game.Tests.Support;
 using RuduVud.Scripts.Data;
 using Tamvo.HyperCasual;
-using Engine.Platform.Local;
-using Engine.Platform;
 
 namespace Game.Tests.Rules;
 

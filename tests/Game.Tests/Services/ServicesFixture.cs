@@ -5,10 +5,10 @@ using Engine.Platform;
 using Engine.Platform.Ads;
 using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
+using Engine.Platform.Local;
 using Engine.Runtime;
 using Engine.Scene;
 using Tamvo.HyperCasual;
-using Engine.Platform.Local;
 
 namespace Game.Tests.Services;
 

@@ -1,4 +1,3 @@
-using Engine.Rendering;
 using Engine.Rendering.Host;
 
 namespace Game.Tests.Support;

@@ -1,15 +1,14 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 using Game.Tests.Support;
 using Color = Engine.Core.Color;
-using Engine.Rendering.Components;
-using Engine.Rendering.Host;
-using Engine.Rendering.Textures;
-using Engine.Rendering.Pipeline;
 
 namespace Game.Tests.UI;
 

@@ -1,8 +1,7 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.Templates;
 using Game.Tests.Support;
-using Engine.Rendering.Textures;
 
 namespace Game.Tests.World;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Shading;
 using Engine.Rendering.Textures;
+using Engine.Scene;
 
 namespace Game.Tests.World;
 

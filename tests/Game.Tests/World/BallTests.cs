@@ -1,12 +1,11 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
-using Game.Tests.Support;
 using Engine.Rendering.Components;
 using Engine.Rendering.Shading;
 using Engine.Rendering.Textures;
+using Engine.Scene;
+using Game.Tests.Support;
 
 namespace Game.Tests.World;
 

@@ -2,17 +2,16 @@ using System.Numerics;
 using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using Engine.Rope;
 using Engine.Scene;
 using Game.Tests.Support;
 using Color = Engine.Core.Color;
-using Engine.Rendering.Components;
-using Engine.Rendering.Host;
-using Engine.Rendering.Particles;
-using Engine.Rendering.Shading;
-using Engine.Rendering.Textures;
-using Engine.Rendering.Pipeline;
 
 namespace Game.Tests.World;
 

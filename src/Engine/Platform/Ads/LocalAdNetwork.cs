@@ -1,6 +1,6 @@
 using Engine.Core;
-using Engine.Platform.Network;
 using Engine.Platform.Local;
+using Engine.Platform.Network;
 
 namespace Engine.Platform.Ads;
 

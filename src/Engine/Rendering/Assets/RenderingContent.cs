@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using Engine.Content;
 using Engine.Core;
-using Engine.Templates;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Shading;
 using Engine.Rendering.Textures;
+using Engine.Templates;
 
 namespace Engine.Rendering.Assets;
 

@@ -1,6 +1,6 @@
-using Engine.Scene;
-using Engine.Rendering.Meshes;
 using Engine.Rendering.Assets;
+using Engine.Rendering.Meshes;
+using Engine.Scene;
 
 namespace Engine.Rendering.Components;
 

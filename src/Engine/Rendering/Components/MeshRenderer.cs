@@ -1,8 +1,8 @@
 using Engine.Physics;
-using Engine.Scene;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Shading;
+using Engine.Scene;
 
 namespace Engine.Rendering.Components;
 

@@ -1,7 +1,7 @@
-using Engine.Scene;
+using Engine.Rendering.Assets;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Shading;
-using Engine.Rendering.Assets;
+using Engine.Scene;
 
 namespace Engine.Rendering.Components;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Scene;
 using Engine.Rendering.Pipeline;
+using Engine.Scene;
 
 namespace Engine.Rendering.Components;
 

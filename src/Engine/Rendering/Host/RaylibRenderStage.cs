@@ -1,9 +1,9 @@
 using Engine.Core;
-using Engine.Runtime;
-using RL = Raylib_cs;
 using Engine.Rendering.Components;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Textures;
+using Engine.Runtime;
+using RL = Raylib_cs;
 
 namespace Engine.Rendering.Host;
 

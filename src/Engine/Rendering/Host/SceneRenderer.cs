@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Core;
-using RL = Raylib_cs;
 using Engine.Rendering.Components;
+using Engine.Rendering.Pipeline;
 using Engine.Rendering.Shading;
 using Engine.Rendering.Textures;
-using Engine.Rendering.Pipeline;
+using RL = Raylib_cs;
 
 namespace Engine.Rendering.Host;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Core;
-using RL = Raylib_cs;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Shading;
 using Engine.Rendering.Textures;
+using RL = Raylib_cs;
 
 namespace Engine.Rendering.Pipeline;
 

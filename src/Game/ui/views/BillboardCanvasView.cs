@@ -1,8 +1,7 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 using Engine.UI;
-using Engine.Rendering.Components;
 
 /// <summary>A world-space canvas seen through one camera and kept facing it.</summary>
 public sealed class BillboardCanvasView : Component

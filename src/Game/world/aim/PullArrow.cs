@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Shading;
+using Engine.Scene;
 
 /// <summary>The flat aiming arrow on the ground; grows with the pull and hides when short.</summary>
 public sealed class PullArrow : Component, IActorOnLevel

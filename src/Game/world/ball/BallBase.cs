@@ -1,7 +1,6 @@
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
+using Engine.Scene;
 
 /// <summary>The content references every ball kind carries.</summary>
 public abstract class BallBase : Component, IBall

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
-using RuduVud.Scripts.Utils;
 using Engine.Rendering.Components;
 using Engine.Rendering.Shading;
+using Engine.Scene;
+using RuduVud.Scripts.Utils;
 
 /// <summary>
 /// The heavy body at the lower end of the chain. It records what the ball touches during physics steps and

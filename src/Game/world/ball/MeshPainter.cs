@@ -1,11 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Scene;
 using Engine.Rendering.Components;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Textures;
+using Engine.Scene;
 
 /// <summary>
 /// Keeps an accumulation texture of paint marks on the ball's surface. A mark is stamped around the direction from

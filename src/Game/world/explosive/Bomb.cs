@@ -1,11 +1,10 @@
 using System.Collections.Generic;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
-using RuduVud.Scripts.Views;
 using Engine.Rendering.Components;
 using Engine.Rendering.Shading;
+using Engine.Scene;
+using RuduVud.Scripts.Views;
 
 /// <summary>A level prop that explodes once when struck fast enough.</summary>
 public sealed class Bomb : Component, ISoundEmitter, ICollisionEnterHandler

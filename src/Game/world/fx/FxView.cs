@@ -1,10 +1,9 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 using Engine.Sequences;
 using Engine.Templates;
-using Engine.Rendering.Particles;
-using Engine.Rendering.Shading;
 
 namespace RuduVud.Scripts.Views;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Rope;
-using Engine.Scene;
 using Engine.Rendering.Components;
 using Engine.Rendering.Meshes;
 using Engine.Rendering.Shading;
+using Engine.Rope;
+using Engine.Scene;
 
 /// <summary>
 /// Draws a rope as a chain: link objects laid along the rope's particles every frame, each turned a quarter
