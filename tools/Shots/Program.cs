@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Content;
 using Engine.Core;
-using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Meshes;
 
 namespace Engine.Geometry;
 

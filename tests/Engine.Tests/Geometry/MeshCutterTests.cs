@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Geometry;
-using Engine.Rendering;
+using Engine.Rendering.Meshes;
 
 namespace Engine.Tests.Geometry;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 using Game.Tests.Level;
 using Game.Tests.Support;

@@ -161,7 +161,7 @@ public sealed class TutorialFingerTests : IDisposable
         Assert.Equal(new Vector2(1080f, 1920f), _finger.GetRectSize());
     }
 
-    TutorialFingerPlayer Player(bool playOnStart, bool enableRetry, string level = "Level_01", Vector3? marker = null, Engine.Rendering.Camera? camera = null)
+    TutorialFingerPlayer Player(bool playOnStart, bool enableRetry, string level = "Level_01", Vector3? marker = null, Engine.Rendering.Components.Camera? camera = null)
     {
         var markers = new List<TutorialFingerMarker>();
         if (marker is Vector3 m)
@@ -215,7 +215,7 @@ public sealed class TutorialFingerTests : IDisposable
         var cam = new GameObject("Camera");
         cam.Transform.Position = new Vector3(0f, 6f, -8f);
         cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
-        var camera = cam.AddComponent<Engine.Rendering.Camera>();
+        var camera = cam.AddComponent<Engine.Rendering.Components.Camera>();
         var marker = new Vector3(1f, 1f, 0f);
         var player = Player(true, true, level, marker, camera);
         player.OnStart();

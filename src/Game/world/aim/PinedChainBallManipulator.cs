@@ -4,12 +4,14 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using RuduVud.Scripts.Views.Ui;
+using Engine.Rendering.Components;
 
 /// <summary>Turns the player's touch into the ball's pull and throw, and shows the aim while the ball is held.</summary>
 public sealed partial class PinedChainBallManipulator
 {
     public const float TutorialFingerCoolTime = 4.0f;
-    const float TestThrowForce = 900f;
+    /// <summary>The throw force of the A/B variant that tests a stronger throw.</summary>
+    public const float TestThrowForce = 900f;
     const float OutlineLineDistance = 0.75f;
     const int MaxOutlined = 3;
 
@@ -19,7 +21,7 @@ public sealed partial class PinedChainBallManipulator
     readonly Pendulum _pendulum;
     readonly RaycasterInRect _raycasterInRect;
     float _throwForce;
-    readonly LevelView _level;
+    readonly Enemy[] _enemies;
     readonly TutorialFingerPlayer? _tutorialFingerPlayer;
     readonly PullArrow? _pullArrow;
     readonly OutlineSwitcher[] _outlineTargets;
@@ -34,13 +36,18 @@ public sealed partial class PinedChainBallManipulator
     float _tutorialFingerTimer;
     bool _hasThrownOnce;
     bool _completedLevel;
+    readonly bool _trail;
 
-    public PinedChainBallManipulator(Camera mainCamera, LevelView level, DragArea dragArea, Pendulum pendulum,
-        ScreenInputPoller playerInput, float throwForce, TutorialFingerPlayer? tutorialFingerPlayer = null)
+    /// <param name="enemies">where the target line points: at the enemy nearest to the camera's centre line</param>
+    /// <param name="throwForce">the impulse of a throw with the rope stretched, A/B variant already applied</param>
+    /// <param name="tutorialFingerPlayer">the level's finger driver, started here, stopped on grab, replayed after idling</param>
+    public PinedChainBallManipulator(Camera mainCamera, DragArea dragArea, Pendulum pendulum, ScreenInputPoller playerInput,
+        PullArrow? pullArrow, OutlineSwitcher[] outlineSwitchers, Enemy[] enemies, float throwForce, AimOptions options,
+        TutorialFingerPlayer? tutorialFingerPlayer = null)
     {
         _camera = mainCamera;
         _cameraTransform = mainCamera.Transform;
-        _level = level;
+        _enemies = enemies;
         _playerInput = playerInput;
         _pendulum = pendulum;
 
@@ -48,18 +55,16 @@ public sealed partial class PinedChainBallManipulator
 
         _tutorialFingerPlayer = tutorialFingerPlayer;
         _throwForce = throwForce;
-        _pullArrow = level.pullArrow;
-        _outlineTargets = level.outlineSwitchers;
+        _pullArrow = pullArrow;
+        _outlineTargets = outlineSwitchers;
         _selectedOutlineTargets = new (OutlineSwitcher, float)[_outlineTargets.Length];
 
         _dragAreaIsNarrow = dragArea.GetWidth() < 1f;
         SetupTargetLine();
         _tutorialFingerPlayer?.OnStart();
-
-        var ab = AbTests.instance!;
-        if (ab.testThrowForce) _throwForce = TestThrowForce;
-        _enabledArrowForAimVisualization = ab.testVisualizeArrowForAim;
-        _enabledOutlineForAimVisualization = ab.testVisualizeOutlineForAim;
+        _enabledArrowForAimVisualization = options.arrow;
+        _enabledOutlineForAimVisualization = options.outline;
+        _trail = options.trail;
     }
 
     public float throwForce => _throwForce;
@@ -77,7 +82,7 @@ public sealed partial class PinedChainBallManipulator
         var c = Flat(_cameraTransform.Position);
         var r = SafeNormalize(Flat(_cameraTransform.Right));
 
-        var enemies = _level.enemies;
+        var enemies = _enemies;
         if (enemies.Length == 0)
         {
             _setupTargetLine = false;
@@ -175,7 +180,7 @@ public sealed partial class PinedChainBallManipulator
     {
         _tutorialFingerPlayer?.Stop();
         _pendulum.GrabBall();
-        if (AbTests.instance!.testTrail) _pendulum.SetActiveBallTrail(false);
+        if (_trail) _pendulum.SetActiveBallTrail(false);
         if (_enabledArrowForAimVisualization && _pullArrow != null) _pullArrow.SetActive(true);
     }
 
@@ -191,7 +196,7 @@ public sealed partial class PinedChainBallManipulator
     void EndGrab()
     {
         _pendulum.UnGrabBall();
-        if (AbTests.instance!.testTrail) _pendulum.SetActiveBallTrail(true);
+        if (_trail) _pendulum.SetActiveBallTrail(true);
         if (_enabledArrowForAimVisualization && _pullArrow != null) _pullArrow.SetActive(false);
     }
 
@@ -200,6 +205,7 @@ public sealed partial class PinedChainBallManipulator
         _hasThrownOnce = true;
         float f = _pendulum.CalcRopeTension() >= 1f ? _throwForce : 0f;
         _pendulum.AddForce(throwDirection * f, ForceMode.Impulse);
+        if (f > 0f && throwDirection != Vector3.Zero) _pendulum.PlayReleaseSound();
         Thrown?.Invoke(f);
     }
 

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 
 /// <summary>An object (a vase, a glass pane) that shatters into physical pieces the first time the ball touches it.</summary>

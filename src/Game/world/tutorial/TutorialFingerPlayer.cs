@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 
 /// <summary>
 /// Decides when the tutorial finger plays and where its drag starts: at level start on tutorial levels, stopped when
