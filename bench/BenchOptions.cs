@@ -22,7 +22,8 @@ public sealed class BenchOptions
         "  --fixed-dt S               seconds per frame (default 1/60)\n" +
         "  --max-frames-per-level N   give up when a round needs more frames than this per level (default 30000)\n" +
         "  --data-dir DIR             saved data of the run (default: a fresh temporary folder)\n" +
-        "  --alloc-types N            also list the N types allocated most in the reported round (sampled by the runtime)";
+        "  --alloc-types N            also list the N types allocated most in the reported round (sampled by the runtime)\n" +
+        "       Bench --shatter [--repeats N] [--seed N]: times shattering the vase mesh instead";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
