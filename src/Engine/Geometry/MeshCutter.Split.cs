@@ -32,9 +32,19 @@ public sealed partial class MeshCutter
             if (o >= 0) return o;
             int sw = _source.Weld[v];
             int w = WeldOf[sw];
-            if (w < 0) WeldOf[sw] = w = Mesh.AddWeld(_source.WeldPos[sw]);
+            if (w < 0)
+            {
+                var p = _source.WeldPos[sw];
+                // a corner taken as lying in the plane is put into it, so the opening is flat and meets the cap exactly
+                if (OnPlane[v] == 0) p -= Normal * (Vector3.Dot(Normal, p) - Offset);
+                WeldOf[sw] = w = Mesh.AddWeld(p);
+            }
             return VertexOf[v] = Mesh.AddVertex(w, _source.Nrm[v], _source.Uv[v]);
         }
+
+        public Vector3 Normal;
+        public float Offset;
+        public sbyte[] OnPlane = null!;
 
         // triangles with a corner in the plane (submesh << 28 | first index): the only ones an opening's merge touches
         public readonly GrowList<int> Touching = new(128);

@@ -45,7 +45,7 @@ public sealed partial class MeshCutter
     public int CapSubmesh { get; set; } = 1;
 
     /// <summary>Distance (relative to the mesh's size, plus an absolute part) within which a vertex counts as on the plane.</summary>
-    public float PlaneTolerance { get; set; } = 1e-5f;
+    public float PlaneTolerance { get; set; } = 1e-4f;
 
     /// <summary>
     /// Cuts <paramref name="source"/> by the plane through <paramref name="point"/> with <paramref name="normal"/>
@@ -73,6 +73,10 @@ public sealed partial class MeshCutter
         }
         _front.Begin(front, source, -1);
         _back.Begin(back, source, +1);
+        float offset = Vector3.Dot(_n, point);
+        _front.Normal = _back.Normal = _n;
+        _front.Offset = _back.Offset = offset;
+        _front.OnPlane = _back.OnPlane = _sign.Items;
         _splitByVertices.Clear();
         _splitByWelds.Clear();
         _splitFront.Clear(); _splitBack.Clear(); _splitWeldFront.Clear(); _splitWeldBack.Clear();
