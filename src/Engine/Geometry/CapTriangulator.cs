@@ -283,15 +283,9 @@ internal sealed class CapTriangulator
             }
             node = q;
             if (++stalls < count) continue;
-            // no clean ear (rounding or touching loops): take the widest convex corner
-            int best = -1;
-            float bestArea = _areaEps;
-            int n = node;
-            for (int i = 0; i < count; i++, n = _next[n])
-            {
-                float a = Cross(P(_prev[n]), P(n), P(_next[n]));
-                if (a > bestArea && Wide(P(_prev[n]), P(n), P(_next[n]))) { bestArea = a; best = n; }
-            }
+            // no clean ear (rounding or touching loops): take the widest convex corner, wide ones first
+            int best = WidestCorner(node, count, wideOnly: true);
+            if (best < 0) best = WidestCorner(node, count, wideOnly: false);
             if (best < 0) { Failures++; return; }
             node = _next[best];
             Clip(_prev[best], best, node, output);
@@ -300,6 +294,18 @@ internal sealed class CapTriangulator
         }
         if (Cross(P(_prev[node]), P(node), P(_next[node])) > _areaEps) EmitWithRuns(_prev[node], node, _next[node], true, output);
         else Failures++;
+    }
+
+    int WidestCorner(int node, int count, bool wideOnly)
+    {
+        int best = -1;
+        float bestArea = _areaEps;
+        for (int i = 0; i < count; i++, node = _next[node])
+        {
+            float a = Cross(P(_prev[node]), P(node), P(_next[node]));
+            if (a > bestArea && (!wideOnly || Wide(P(_prev[node]), P(node), P(_next[node])))) { bestArea = a; best = node; }
+        }
+        return best;
     }
 
     void Clip(int p, int i, int q, GrowList<int> output)

@@ -45,7 +45,7 @@ public sealed partial class MeshCutter
     public int CapSubmesh { get; set; } = 1;
 
     /// <summary>Distance (relative to the mesh's size, plus an absolute part) within which a vertex counts as on the plane.</summary>
-    public float PlaneTolerance { get; set; } = 1e-4f;
+    public float PlaneTolerance { get; set; } = 1e-5f;
 
     /// <summary>
     /// Cuts <paramref name="source"/> by the plane through <paramref name="point"/> with <paramref name="normal"/>
