@@ -11,7 +11,7 @@ namespace Engine.Rendering.Assets;
 
 /// <summary>
 /// How rendering assets are written in content. A mesh field takes a primitive name ("Sphere", "Icosphere", "Box",
-/// "RoundedBox", "Capsule", "Cylinder", "Cone", "Wedge", "Plane", "Quad", "Disc", "Torus", "ChainLink") or an object
+/// "RoundedBox", "Capsule", "Cylinder", "Cone", "Wedge", "Plane", "Quad", "Disc", "Torus", "ChainLink", "Vase", "Pane") or an object
 /// {"shape": name, "size": [x,y,z] (a plane or quad also [w,h]), "radius", "height", "segments", "rings",
 /// "subdivisions", "bevel", "straight", "minorRadius", "flat"}; a value the shape does not read is reported; equal
 /// descriptions share one mesh. A material field takes a resource path (a JSON file under content) or an inline
@@ -148,6 +148,8 @@ public static class RenderingContent
         ["Disc"] = new[] { "radius", "segments" },
         ["Torus"] = new[] { "radius", "minorRadius", "segments", "sides" },
         ["ChainLink"] = new[] { "radius", "minorRadius", "segments", "sides", "straight" },
+        ["Vase"] = new[] { "radius", "height", "segments" },
+        ["Pane"] = new[] { "size" },
     };
 
     static Mesh Primitive(string shape, JsonElement o, in BindContext ctx)
@@ -200,6 +202,8 @@ public static class RenderingContent
                 "Disc" => MeshBuilder.Disc(F("radius", 0.5f), I("segments", 24)),
                 "Torus" => MeshBuilder.Torus(F("radius", 0.4f), F("minorRadius", 0.1f), I("segments", 16), I("sides", 6), 0f, flat),
                 "ChainLink" => MeshBuilder.Torus(F("radius", 0.15f), F("minorRadius", 0.045f), I("segments", 12), I("sides", 6), F("straight", 0.15f), flat),
+                "Vase" => MeshBuilder.Vase(F("radius", 0.25f), F("height", 0.8f), I("segments", 16), flat),
+                "Pane" => MeshBuilder.Pane(V("size", new Vector3(1f, 1f, 0.04f))),
                 _ => throw ctx.Error($"unknown mesh shape '{shape}'"),
             };
         }
