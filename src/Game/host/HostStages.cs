@@ -17,6 +17,7 @@ public static class HostStages
     static AudioDevice? _audio;
     static UiRenderer? _uiRenderer;
     static RaylibRenderStage? _renderStage;
+    static RaylibPointerSource? _mouse;
 
     /// <summary>The synthetic pointer of a bot-driven or headless run; null when the mouse drives input.</summary>
     public static SyntheticPointer? Synthetic { get; private set; }
@@ -45,7 +46,8 @@ public static class HostStages
         else
         {
             Synthetic = null;
-            pointer = new RaylibPointerSource();
+            _mouse = new RaylibPointerSource();
+            pointer = _mouse;
         }
         PointerInput.Reset();
         loop.Input = new InputStage(pointer);
@@ -110,6 +112,8 @@ public static class HostStages
         PhysicsWorld.Reset();
         _physics = null;
         Synthetic = null;
+        _mouse?.Dispose();
+        _mouse = null;
         PlatformServices.Reset();
     }
 }

@@ -101,8 +101,10 @@ public class LevelEndTests
         Assert.True(run.Rule.isCompletedLevel);
     }
 
-    [Fact]
-    public void The_retry_button_fails_the_level_and_the_same_level_is_played_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_retry_button_fails_the_level_and_the_same_level_is_played_again(bool tapInsideOneFrame)
     {
         using var run = new GameSceneRun(new[]
         {
@@ -114,10 +116,19 @@ public class LevelEndTests
         var button = run.Presenter.retryButtonScreenCenter;
         Assert.NotNull(button);
 
-        run.Pointer.Press(button!.Value);
-        run.Frames();
-        run.Pointer.Release();
-        run.Frames();
+        if (tapInsideOneFrame)
+        {
+            // a quick click: press and release both fall between two frames
+            run.Pointer.Tap(button!.Value);
+            run.Frames();
+        }
+        else
+        {
+            run.Pointer.Press(button!.Value);
+            run.Frames();
+            run.Pointer.Release();
+            run.Frames();
+        }
         // the button takes the tap: the ball was never grabbed
         Assert.False(run.Rule.isPlayingLevel);
         Assert.False(run.Rule.isCompletedLevel);
