@@ -22,6 +22,9 @@ public static class HostStages
     /// <summary>The synthetic pointer of a bot-driven or headless run; null when the mouse drives input.</summary>
     public static SyntheticPointer? Synthetic { get; private set; }
 
+    /// <summary>The synthetic keyboard of a headless run; null when the window's keyboard drives input.</summary>
+    public static SyntheticKeyboard? SyntheticKeys { get; private set; }
+
     public static void Attach(EngineLoop loop, HostOptions o)
     {
         if (!o.Headless)
@@ -49,8 +52,21 @@ public static class HostStages
             _mouse = new RaylibPointerSource();
             pointer = _mouse;
         }
+        // a window always listens to its keyboard, also under the bot, so the desktop keys keep working
+        IKeyboardSource keyboard;
+        if (o.Headless)
+        {
+            SyntheticKeys = new SyntheticKeyboard();
+            keyboard = SyntheticKeys;
+        }
+        else
+        {
+            SyntheticKeys = null;
+            keyboard = new RaylibKeyboardSource();
+        }
         PointerInput.Reset();
-        loop.Input = new InputStage(pointer);
+        KeyboardInput.Reset();
+        loop.Input = new InputStage(pointer, keyboard);
         loop.Ui = new UiStage();
 
         Tweens.Reset();
@@ -114,6 +130,8 @@ public static class HostStages
         Synthetic = null;
         _mouse?.Dispose();
         _mouse = null;
+        SyntheticKeys = null;
+        KeyboardInput.Reset();
         PlatformServices.Reset();
     }
 }
