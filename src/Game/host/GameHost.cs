@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
@@ -42,6 +43,7 @@ public sealed class GameHost
                 return 1;
             }
             Setup();
+            ListenForStopSignals();
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
@@ -72,8 +74,8 @@ public sealed class GameHost
         Application.Reset();
         Application.IsHeadless = _o.Headless;
         Log.ResetCounters();
-        // headless runs keep the console for warnings and errors; everything goes to log.txt
-        Log.ConsoleMinimum = _o.Headless ? LogType.Warning : LogType.Log;
+        // the console shows warnings and errors unless asked for more; everything goes to log.txt
+        Log.ConsoleMinimum = _o.Verbose ? LogType.Log : LogType.Warning;
         if (_o.Seed is int seed) GameRandom.InitState(seed);
 
         var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
@@ -152,6 +154,9 @@ public sealed class GameHost
     }
 
     readonly PauseNotifier _pause = new();
+    readonly List<PosixSignalRegistration> _signals = new();
+    // set from the signal thread, read by the frame loop
+    volatile int _stopSignal;
 
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
 
@@ -164,6 +169,11 @@ public sealed class GameHost
             if (_o.Frames is int maxFrames && _report.frames >= maxFrames) break;
             if (_o.Levels is int maxLevels && LevelsEnded >= maxLevels) break;
             if (Application.QuitRequested || HostStages.WindowShouldClose()) break;
+            if (_stopSignal != 0)
+            {
+                Log.Info($"[GameHost] stop requested by {(_stopSignal == 2 ? "SIGINT" : "SIGTERM")}");
+                break;
+            }
 
             float dt;
             if (_o.FixedDt is float fixedDt) dt = fixedDt;
@@ -198,8 +208,24 @@ public sealed class GameHost
         return false;
     }
 
+    // a logout or a window manager ending the game: finish the frame and end like the close button
+    void ListenForStopSignals()
+    {
+        _stopSignal = 0;
+        _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal));
+        _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal));
+    }
+
+    void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopSignal = context.Signal == PosixSignal.SIGINT ? 2 : 15;
+    }
+
     void Shutdown()
     {
+        foreach (var s in _signals) s.Dispose();
+        _signals.Clear();
         HostStages.Detach();
         SceneGraph.Reset();
         Resources.UnloadAll();

@@ -13,13 +13,15 @@ public sealed class HostOptions
     public string? ReportFile;
     public string? ScreenshotFile;
     public bool Autoplay;
+    public bool Verbose;
+    public bool Help;
     public int? Seed;
     public int Width = 540;
     public int Height = 960;
 
     public const string Usage =
         "usage: Game [--headless] [--fixed-dt S] [--frames N] [--levels N] [--autoplay] [--data-dir DIR]\n" +
-        "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH]\n" +
+        "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH] [--verbose] [--help]\n" +
         "  --headless         run without a window, GPU or audio device\n" +
         "  --fixed-dt S       advance every frame by S seconds (reproducible runs)\n" +
         "  --frames N         stop after N frames\n" +
@@ -29,7 +31,9 @@ public sealed class HostOptions
         "  --report FILE      write a JSON summary of the run at exit\n" +
         "  --screenshot FILE  (windowed) save the last frame as PNG before exiting\n" +
         "  --seed N           seed of the shared random generator\n" +
-        "  --size WxH         window size in pixels (default 540x960)";
+        "  --size WxH         window size in pixels (default 540x960)\n" +
+        "  --verbose          show every log line on the console, not only warnings and errors\n" +
+        "  --help, -h         show this text and exit";
 
     /// <summary>What each option that takes a value expects, as the error messages say it.</summary>
     static readonly Dictionary<string, string> Expected = new(StringComparer.Ordinal)
@@ -59,6 +63,8 @@ public sealed class HostOptions
             string a = args[i];
             if (a == "--headless") { o.Headless = true; continue; }
             if (a == "--autoplay") { o.Autoplay = true; continue; }
+            if (a == "--verbose") { o.Verbose = true; continue; }
+            if (a == "--help" || a == "-h") { o.Help = true; continue; }
             if (!Expected.TryGetValue(a, out var expected)) return $"unknown option '{a}'";
             // the next option is never taken as a value: "--data-dir --headless" lacks its folder
             if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)

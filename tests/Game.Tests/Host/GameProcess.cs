@@ -11,8 +11,40 @@ public sealed class GameProcess
 
     static string Muxer => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
 
-    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
-    public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the game until <paramref name="ready"/> holds (polled every 50 ms), sends <paramref name="signal"/>
+    /// (e.g. 15 for SIGTERM) and waits for the exit.
+    /// </summary>
+    public static GameProcess RunAndSignal(IEnumerable<string> args, Func<bool> ready, int signal, int timeoutSeconds = 120)
+    {
+        var psi = StartInfo(args, null);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!ready())
+        {
+            if (p.HasExited || DateTime.UtcNow > deadline)
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game was not ready to be signalled: {string.Join(' ', args)}; {stderr.Result}");
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Equal(0, kill(p.Id, signal));
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit after signal {signal}");
+        }
+        p.WaitForExit();
+        return new GameProcess { ExitCode = p.ExitCode, Out = stdout.GetAwaiter().GetResult(), Err = stderr.GetAwaiter().GetResult() };
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
         var psi = new ProcessStartInfo(Muxer)
         {
@@ -29,7 +61,13 @@ public sealed class GameProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        return psi;
+    }
 
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var psi = StartInfo(args, environment);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
