@@ -44,6 +44,7 @@ public sealed class GameHost
             }
             Setup();
             ListenForStopSignals();
+            _screenshotTaken = false;
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
@@ -137,6 +138,12 @@ public sealed class GameHost
             _levelRun = new RunReport.LevelRun { level = _presenter?.rule?.GetCurrentPlayLevelViewData()?.templateName };
         };
         cycle.LevelSkipped += () => _report.levelsSkipped++;
+        // the picture of a run that stops after its last level shows that level, not the empty scene after it
+        cycle.LevelEnding += () =>
+        {
+            if (_o.ScreenshotFile != null && _o.Levels is int maxLevels && LevelsEnded + 1 >= maxLevels)
+                _screenshotTaken = TakeScreenshot();
+        };
         cycle.LevelEnded += completed =>
         {
             if (completed) _report.levelsCompleted++;
@@ -201,9 +208,17 @@ public sealed class GameHost
         if (bytes > _report.peakManagedBytes) _report.peakManagedBytes = bytes;
     }
 
+    bool _screenshotTaken;
+
     bool FinishFrame()
     {
-        if (_o.ScreenshotFile == null || HostStages.SaveScreenshot(_o.ScreenshotFile)) return true;
+        if (_o.ScreenshotFile == null) return true;
+        return _screenshotTaken || TakeScreenshot();
+    }
+
+    bool TakeScreenshot()
+    {
+        if (HostStages.SaveScreenshot(_o.ScreenshotFile!)) return true;
         Log.Error($"[GameHost] the screenshot '{_o.ScreenshotFile}' was not written.");
         return false;
     }
