@@ -192,6 +192,45 @@ public class WorldWindowTests : WorldTest
         Assert.True(dark < 0.2f && bright > 0.75f, $"low quality: ball luma from {dark} to {bright}");
     }
 
+    [WindowFact]
+    public void Close_up_the_chain_links_alternate_a_face_and_an_edge_seen_from_the_game_camera()
+    {
+        Directory.CreateDirectory(ShotDir);
+        Assert.True(Window.Open(540, 960, "chain", resizable: false));
+        Loop.Renderer = new RaylibRenderStage();
+        RenderSettings.Reset();
+        BuildScene();
+        RunFrames(40);
+        // as the game's camera looks at the pin (36° down), from a metre and a half
+        var mid = PinAt + new Vector3(0f, -1.2f, 0f);
+        var dir = Vector3.Normalize(new Vector3(0f, -MathF.Sin(36f * MathF.PI / 180f), MathF.Cos(36f * MathF.PI / 180f)));
+        _camera!.FieldOfView = 40f;
+        _camera.Transform.Position = mid - dir * 1.6f;
+        _camera.Transform.Rotation = MathUtil.LookRotation(dir);
+        var shot = Shot("chain-close.png");
+        var keep = Environment.GetEnvironmentVariable("CHAIN_SHOT");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(Path.Combine(ShotDir, "chain-close.png"), keep, true);
+
+        // link by link, the width of steel across the chain: face-on links are wide rings, edge-on ones narrow bars
+        var chain = _pendulum!.GameObject.GetComponentInChildren<ChainView>()!;
+        var widths = new List<int>();
+        foreach (var link in chain.links)
+        {
+            if (!link.GameObject.ActiveInHierarchy) continue;
+            var p = _camera.WorldToScreenPoint(link.Position);
+            if (p.Z <= 0f || p.Y < 20 || p.Y > shot.Height - 20) continue;
+            int width = 0;
+            for (int x = (int)p.X - 40; x <= p.X + 40; x++)
+                if (x >= 0 && x < shot.Width && SteelNear(shot, new Vector2(x, p.Y), 0)) width++;
+            widths.Add(width);
+        }
+        Assert.True(widths.Count >= 6, $"{widths.Count} links in the picture");
+        int alternations = 0;
+        for (int i = 1; i < widths.Count; i++)
+            if (Math.Abs(widths[i] - widths[i - 1]) >= 3) alternations++;
+        Assert.True(alternations >= (widths.Count - 1) * 0.6f, $"link widths across the chain: {string.Join(", ", widths)}");
+    }
+
     /// <summary>A grey, neither white nor black, pixel within <paramref name="reach"/> of a screen point (rows from the top).</summary>
     static bool SteelNear(Texture2D shot, Vector2 at, int reach)
     {

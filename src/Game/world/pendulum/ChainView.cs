@@ -22,6 +22,9 @@ public sealed class ChainView : Component
     Transform[] _links = Array.Empty<Transform>();
     bool[] _shown = Array.Empty<bool>();
 
+    /// <summary>The link objects, from the pin down.</summary>
+    public IReadOnlyList<Transform> links => _links;
+
     protected override void Start() => BuildLinks();
 
     void BuildLinks()
@@ -78,7 +81,9 @@ public sealed class ChainView : Component
                 if (show)
                 {
                     var along = b - a;
-                    var up = MathF.Abs(along.Y) < 0.95f * along.Length() ? Vector3.UnitY : Vector3.UnitX;
+                    // one reference for every pose the chain swings through (it hangs and swings in the pin's
+                    // vertical plane), so the links never swap their faces mid-swing
+                    var up = MathF.Abs(along.X) < 0.95f * along.Length() ? Vector3.UnitX : Vector3.UnitZ;
                     // every other link is turned a quarter round about the chain so the links interlock
                     var roll = (i & 1) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
                     _links[i].SetPositionAndRotation(position, MathUtil.LookRotation(along, up) * roll);
