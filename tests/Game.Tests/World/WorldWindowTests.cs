@@ -73,6 +73,15 @@ public class WorldWindowTests : WorldTest
         foreach (var e in _enemies) e.SetLookTarget(_pendulum.massiveBob!.Transform);
     }
 
+    void OpenWorld(string title)
+    {
+        Directory.CreateDirectory(ShotDir);
+        Assert.True(Window.Open(540, 960, title, resizable: false));
+        Loop.Renderer = new RaylibRenderStage();
+        RenderSettings.Reset();
+        BuildScene();
+    }
+
     Texture2D Shot(string name)
     {
         var path = Path.Combine(ShotDir, name);
@@ -113,11 +122,7 @@ public class WorldWindowTests : WorldTest
     [WindowFact]
     public void The_pendulum_chain_and_ragdolls_are_drawn_lit_and_outlined()
     {
-        Directory.CreateDirectory(ShotDir);
-        Assert.True(Window.Open(540, 960, "world", resizable: false));
-        Loop.Renderer = new RaylibRenderStage();
-        RenderSettings.Reset();
-        BuildScene();
+        OpenWorld("world");
         var pendulum = _pendulum!;
 
         // the hanging ball is struck forward and swings through the front row
@@ -195,11 +200,7 @@ public class WorldWindowTests : WorldTest
     [WindowFact]
     public void Close_up_the_chain_links_alternate_a_face_and_an_edge_seen_from_the_game_camera()
     {
-        Directory.CreateDirectory(ShotDir);
-        Assert.True(Window.Open(540, 960, "chain", resizable: false));
-        Loop.Renderer = new RaylibRenderStage();
-        RenderSettings.Reset();
-        BuildScene();
+        OpenWorld("chain");
         RunFrames(40);
         // as the game's camera looks at the pin (36° down), from a metre and a half
         var mid = PinAt + new Vector3(0f, -1.2f, 0f);
