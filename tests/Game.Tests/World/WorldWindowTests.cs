@@ -232,6 +232,38 @@ public class WorldWindowTests : WorldTest
         Assert.True(alternations >= (widths.Count - 1) * 0.6f, $"link widths across the chain: {string.Join(", ", widths)}");
     }
 
+    [WindowFact]
+    public void A_scene_drawn_without_multisampling_gets_its_edges_smoothed_and_flat_areas_kept()
+    {
+        OpenWorld("edges");
+        RunFrames(40);
+        // below the top quality the scene goes through a render target, which has no multisampling
+        Screen.QualityLevel = 1;
+        var stage = (RaylibRenderStage)Loop.Renderer!;
+        stage.SmoothEdges = false;
+        var raw = Shot("edges-raw.png");
+        Time.TimeScale = 0f;
+        stage.SmoothEdges = true;
+        var smooth = Shot("edges-smooth.png");
+        Time.TimeScale = 1f;
+        Assert.Equal(stage.SceneSize, (raw.Width, raw.Height));
+
+        // hard steps between neighbours are what a jagged edge is made of; the pass softens most of them
+        int rawSteps = 0, smoothSteps = 0, same = 0, total = 0;
+        for (int y = 0; y < raw.Height; y++)
+        for (int x = 1; x < raw.Width; x++)
+        {
+            if (MathF.Abs(Luma(raw.GetPixel(x, y)) - Luma(raw.GetPixel(x - 1, y))) > 0.25f) rawSteps++;
+            if (MathF.Abs(Luma(smooth.GetPixel(x, y)) - Luma(smooth.GetPixel(x - 1, y))) > 0.25f) smoothSteps++;
+            total++;
+            if (Near(raw.GetPixel(x, y), smooth.GetPixel(x, y), 0.02f)) same++;
+        }
+        Assert.True(rawSteps > 500, $"{rawSteps} hard steps in the raw picture");
+        Assert.True(smoothSteps < rawSteps * 0.75f, $"{smoothSteps} hard steps smoothed, {rawSteps} raw");
+        // everywhere away from the edges the picture is the same
+        Assert.True(same > total * 0.85f, $"{same} of {total} pixels unchanged");
+    }
+
     /// <summary>A grey, neither white nor black, pixel within <paramref name="reach"/> of a screen point (rows from the top).</summary>
     static bool SteelNear(Texture2D shot, Vector2 at, int reach)
     {

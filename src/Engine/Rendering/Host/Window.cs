@@ -66,7 +66,10 @@ public static class Window
         // Escape belongs to the game (back buttons), not to raylib's close shortcut
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         IsOpen = true;
-        HasMsaa = msaa;
+        // the hint is only a wish: the window may come without sample buffers
+        int samples = WindowSamples();
+        HasMsaa = msaa && samples > 1;
+        Log.Info($"[Window] {width}x{height}, {samples} samples per pixel");
         Screen.HasWindow = true;
         SyncSize();
         var dpi = RL.Raylib.GetWindowScaleDPI();
@@ -74,11 +77,33 @@ public static class Window
         return true;
     }
 
+    const int GL_SAMPLES = 0x80A9;
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glGetIntegerv(int name, out int value);
+    [System.Runtime.InteropServices.DllImport("opengl32.dll", EntryPoint = "glGetIntegerv")] static extern void glGetIntegervWin(int name, out int value);
+
+    /// <summary>Samples per pixel of the window's framebuffer; 4 (the hint) where it cannot be asked.</summary>
+    static int WindowSamples()
+    {
+        try
+        {
+            int samples;
+            if (OperatingSystem.IsLinux()) glGetIntegerv(GL_SAMPLES, out samples);
+            else if (OperatingSystem.IsWindows()) glGetIntegervWin(GL_SAMPLES, out samples);
+            else return 4;
+            return samples;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 4;
+        }
+    }
+
     /// <summary>Frees every GPU resource, then closes the window. CPU data (meshes, texture pixels) stays usable.</summary>
     public static void Close()
     {
         if (!IsOpen) return;
         GpuResources.ReleaseAll();
+        EdgeSmoothing.Release();
         RL.Raylib.CloseWindow();
         IsOpen = false;
         Screen.HasWindow = false;
