@@ -114,7 +114,8 @@ public sealed partial class GameRule : IGameRule
     public void OnUpdatedFrame(float deltaTime)
     {
         if (_firstSecond != null && _firstSecond.OnUpdatedFrame(Time.UnscaledDeltaTime)) TakeFirstSecond();
-        if (_playing)
+        // paused frames say nothing of the rate of play
+        if (_playing && !Time.Paused)
         {
             _fpsCounter.OnUpdatedFrame(deltaTime);
             _performanceSettingAdjuster.OnUpdateFrame(deltaTime);

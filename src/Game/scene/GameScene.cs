@@ -13,9 +13,12 @@ public sealed class GameScene : Component, IGameCycleOwner
     PerformanceSettingAdjuster.SettingBundle? _performanceSettingBundle;
     DebugParameters _debugParameters = new();
     GameCycle? _cycle;
+    DesktopControls? _desktop;
 
     public GameCycle? cycle => _cycle;
     public Presenter? presenter { get; private set; }
+    public DesktopControls? desktop => _desktop;
+    public SystemService? systemService => _systemService;
 
     /// <summary>Raised once the cycle exists (the host counts levels through it).</summary>
     public event System.Action<GameCycle>? CycleCreated;
@@ -42,6 +45,7 @@ public sealed class GameScene : Component, IGameCycleOwner
         _cycle = new GameCycle(gameRule, presenter);
         CycleCreated?.Invoke(_cycle);
         _cycle.Initialize();
+        _desktop = new DesktopControls(presenter, _systemService, BuildPauseMenu());
 
         Application.Paused += OnApplicationPause;
         Application.Quitting += OnApplicationQuit;
@@ -59,13 +63,32 @@ public sealed class GameScene : Component, IGameCycleOwner
         GameLayers.Define();
     }
 
+    const string PauseMenuTemplate = "UI/PauseMenu";
+
+    static PauseMenuView? BuildPauseMenu()
+    {
+        var go = Engine.Templates.Template.Load(PauseMenuTemplate)?.Instantiate();
+        var view = go?.GetComponent<PauseMenuView>();
+        if (view == null) Log.Warning($"[GameScene] no pause menu at \"{PauseMenuTemplate}\"; Esc still pauses.");
+        return view;
+    }
+
     IEnumerator<object?> CoMain()
     {
         while (true) yield return _cycle!.CoPlay();
     }
 
-    protected override void Update() => _cycle?.ManualUpdate();
-    protected override void LateUpdate() => _cycle?.ManualLateUpdate();
+    protected override void Update()
+    {
+        _desktop?.ManualUpdate();
+        _cycle?.ManualUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        _cycle?.ManualLateUpdate();
+        _desktop?.ManualLateUpdate();
+    }
     protected override void FixedUpdate() => _cycle?.ManualFixedUpdate();
 
     void OnApplicationPause(bool paused)

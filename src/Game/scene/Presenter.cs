@@ -213,6 +213,12 @@ public sealed partial class Presenter : IPresenter
         yield break;
     }
 
+    /// <summary>Starts the level's music again when it is not playing (the player switched music back on).</summary>
+    public void ResumeMusic()
+    {
+        if (_setupLevel && AbTests.instance!.testPlayBgm && !_soundPlayer.soundManager.BgmPlaying) _soundPlayer.PlayBgm(Sound.NormalBGM, true);
+    }
+
     public IEnumerator<object?> CoOnCompleteLevel()
     {
         Log.Info("[Presenter] Complete Level");

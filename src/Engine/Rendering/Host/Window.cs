@@ -135,6 +135,48 @@ public static class Window
         SyncSize();
     }
 
+    /// <summary>True while the window covers its monitor (borderless full screen).</summary>
+    public static bool IsFullscreen => IsOpen && RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Where the window stood (screen pixels of its top-left corner) and its size, last seen in windowed mode.</summary>
+    public static (int X, int Y, int Width, int Height) WindowedBounds
+    {
+        get
+        {
+            if (IsOpen && !IsFullscreen) RememberWindowed();
+            return _windowed;
+        }
+    }
+
+    static (int X, int Y, int Width, int Height) _windowed;
+
+    static void RememberWindowed()
+    {
+        var p = RL.Raylib.GetWindowPosition();
+        _windowed = ((int)p.X, (int)p.Y, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Switches between the window and borderless full screen; the windowed place and size come back.</summary>
+    public static void SetFullscreen(bool fullscreen)
+    {
+        if (!IsOpen || fullscreen == IsFullscreen) return;
+        if (fullscreen) RememberWindowed();
+        RL.Raylib.ToggleBorderlessWindowed();
+        if (!fullscreen && _windowed.Width > 0)
+        {
+            RL.Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            RL.Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+        SyncSize();
+    }
+
+    /// <summary>Moves the window's top-left corner to a screen point (windowed mode).</summary>
+    public static void SetPosition(int x, int y)
+    {
+        if (!IsOpen || IsFullscreen) return;
+        RL.Raylib.SetWindowPosition(x, y);
+    }
+
     /// <summary>Asks the render stage to save the next finished frame as a PNG at <paramref name="path"/>.</summary>
     public static void RequestScreenshot(string path) => _pendingScreenshot = path;
 
