@@ -16,15 +16,18 @@ public partial class SystemService
     {
         if (_saveData == null) return;
         _saveData.soundEnabled = enabled;
-        ApplySettings();
-        Save();
-        SettingsChanged?.Invoke();
+        SettingChanged();
     }
 
     public void SetEnableMusic(bool enabled)
     {
         if (_saveData == null) return;
         _saveData.musicEnabled = enabled;
+        SettingChanged();
+    }
+
+    void SettingChanged()
+    {
         ApplySettings();
         Save();
         SettingsChanged?.Invoke();
