@@ -86,10 +86,18 @@ public sealed class GameHost
         Preferences.Open(dataDir);
 
         ComponentRegistry.Register(typeof(GameHost).Assembly);
+        _dataDir = dataDir;
+        var placement = _o.Headless ? null : WindowPlacement.Load(dataDir);
+        if (placement != null && !_o.SizeGiven)
+        {
+            _o.Width = placement.width;
+            _o.Height = placement.height;
+        }
         Screen.Width = _o.Width;
         Screen.Height = _o.Height;
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o);
+        placement?.Apply();
     }
 
     GameObject? BuildScene()
@@ -237,8 +245,12 @@ public sealed class GameHost
         _stopSignal = context.Signal == PosixSignal.SIGINT ? 2 : 15;
     }
 
+    string? _dataDir;
+
     void Shutdown()
     {
+        if (_dataDir != null) WindowPlacement.Save(_dataDir);
+        _dataDir = null;
         foreach (var s in _signals) s.Dispose();
         _signals.Clear();
         HostStages.Detach();

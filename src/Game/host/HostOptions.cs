@@ -16,6 +16,8 @@ public sealed class HostOptions
     public bool Verbose;
     public bool Help;
     public int? Seed;
+    /// <summary>True when --size was given (it then wins over the stored window size).</summary>
+    public bool SizeGiven;
     public int Width = 540;
     public int Height = 960;
 
@@ -85,6 +87,7 @@ public sealed class HostOptions
                     int w = 0, h = 0;
                     ok = parts.Length == 2 && TryInt(parts[0], out w) && TryInt(parts[1], out h) && InSize(w) && InSize(h);
                     o.Width = w; o.Height = h;
+                    o.SizeGiven = true;
                     break;
             }
             if (!ok) return $"{a} needs {expected}, not '{v}'";

@@ -58,4 +58,38 @@ public sealed class WindowedRunTests : IDisposable
         // the green arena fills much of the lower half (an empty scene is all sky)
         Assert.True(ground > lowerHalf / 4, $"ground in {ground} of {lowerHalf} lower pixels");
     }
+
+    [WindowFact]
+    public void The_window_opens_where_and_as_it_was_left_and_full_screen_is_remembered()
+    {
+        var data = Path.Combine(_dir, "data");
+        var shotPath = Path.Combine(_dir, "S.png");
+        string[] args = { "--frames", "30", "--screenshot", shotPath, "--data-dir", data };
+
+        var first = GameProcess.Run(args);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Err}");
+        var placement = Path.Combine(data, "window.json");
+        var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
+        Assert.Equal((540, 960), (saved.GetProperty("width").GetInt32(), saved.GetProperty("height").GetInt32()));
+        Assert.False(saved.GetProperty("fullscreen").GetBoolean());
+
+        // as a player left it: moved and resized
+        File.WriteAllText(placement, """{ "x": 40, "y": 30, "width": 600, "height": 800, "fullscreen": false }""");
+        var second = GameProcess.Run(args);
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Err}");
+        var shot = Texture2D.LoadImage(shotPath)!;
+        Assert.Equal((600, 800), (shot.Width, shot.Height));
+        saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
+        Assert.Equal((600, 800), (saved.GetProperty("width").GetInt32(), saved.GetProperty("height").GetInt32()));
+
+        // full screen covers the whole screen, and the windowed size is kept for later
+        File.WriteAllText(placement, """{ "x": 40, "y": 30, "width": 600, "height": 800, "fullscreen": true }""");
+        var third = GameProcess.Run(args);
+        Assert.True(third.ExitCode == 0, $"exit {third.ExitCode}: {third.Err}");
+        shot = Texture2D.LoadImage(shotPath)!;
+        Assert.True(shot.Width > 600 && shot.Height > 800, $"full screen picture {shot.Width}x{shot.Height}");
+        saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
+        Assert.True(saved.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal((600, 800), (saved.GetProperty("width").GetInt32(), saved.GetProperty("height").GetInt32()));
+    }
 }
