@@ -78,6 +78,7 @@ public sealed class GameHost
         // the console shows warnings and errors unless asked for more; everything goes to log.txt
         Log.ConsoleMinimum = _o.Verbose ? LogType.Log : LogType.Warning;
         if (_o.Seed is int seed) GameRandom.InitState(seed);
+        DebugParameters.debugRun = _o.Debug;
 
         var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
         Directory.CreateDirectory(dataDir);

@@ -15,6 +15,7 @@ public sealed class HostOptions
     public bool Autoplay;
     public bool Verbose;
     public bool Help;
+    public bool Debug;
     public int? Seed;
     /// <summary>True when --size was given (it then wins over the stored window size).</summary>
     public bool SizeGiven;
@@ -23,7 +24,7 @@ public sealed class HostOptions
 
     public const string Usage =
         "usage: Game [--headless] [--fixed-dt S] [--frames N] [--levels N] [--autoplay] [--data-dir DIR]\n" +
-        "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH] [--verbose] [--help]\n" +
+        "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH] [--verbose] [--debug] [--help]\n" +
         "  --headless         run without a window, GPU or audio device\n" +
         "  --fixed-dt S       advance every frame by S seconds (reproducible runs)\n" +
         "  --frames N         stop after N frames\n" +
@@ -35,6 +36,7 @@ public sealed class HostOptions
         "  --seed N           seed of the shared random generator\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --verbose          show every log line on the console, not only warnings and errors\n" +
+        "  --debug            developer run: holding F3 draws the aim's debug geometry\n" +
         "  --help, -h         show this text and exit";
 
     /// <summary>What each option that takes a value expects, as the error messages say it.</summary>
@@ -66,6 +68,7 @@ public sealed class HostOptions
             if (a == "--headless") { o.Headless = true; continue; }
             if (a == "--autoplay") { o.Autoplay = true; continue; }
             if (a == "--verbose") { o.Verbose = true; continue; }
+            if (a == "--debug") { o.Debug = true; continue; }
             if (a == "--help" || a == "-h") { o.Help = true; continue; }
             if (!Expected.TryGetValue(a, out var expected)) return $"unknown option '{a}'";
             // the next option is never taken as a value: "--data-dir --headless" lacks its folder
