@@ -45,7 +45,9 @@ public sealed class GameScene : Component, IGameCycleOwner
         _cycle = new GameCycle(gameRule, presenter);
         CycleCreated?.Invoke(_cycle);
         _cycle.Initialize();
-        _desktop = new DesktopControls(presenter, _systemService, BuildPauseMenu());
+        presenter.levelHud = BuildView<LevelHudView>(LevelHudTemplate);
+        presenter.levelHud?.Initialize();
+        _desktop = new DesktopControls(presenter, _systemService, BuildView<PauseMenuView>(PauseMenuTemplate));
 
         Application.Paused += OnApplicationPause;
         Application.Quitting += OnApplicationQuit;
@@ -64,12 +66,14 @@ public sealed class GameScene : Component, IGameCycleOwner
     }
 
     const string PauseMenuTemplate = "UI/PauseMenu";
+    const string LevelHudTemplate = "UI/LevelHud";
 
-    static PauseMenuView? BuildPauseMenu()
+    // screen views of their own canvas, built beside the game's UI
+    static T? BuildView<T>(string template) where T : Component
     {
-        var go = Engine.Templates.Template.Load(PauseMenuTemplate)?.Instantiate();
-        var view = go?.GetComponent<PauseMenuView>();
-        if (view == null) Log.Warning($"[GameScene] no pause menu at \"{PauseMenuTemplate}\"; Esc still pauses.");
+        var go = Engine.Templates.Template.Load(template)?.Instantiate();
+        var view = go?.GetComponent<T>();
+        if (view == null) Log.Warning($"[GameScene] no {typeof(T).Name} at \"{template}\"; the game goes on without it.");
         return view;
     }
 

@@ -48,6 +48,9 @@ public sealed partial class Presenter : IPresenter
     public bool isSetupLevel => _setupLevel;
     public GameRule? rule => _rule;
 
+    /// <summary>The level number and completion banner; set by the scene entry, optional.</summary>
+    public LevelHudView? levelHud { get; set; }
+
     /// <summary>Window pixel at the centre of the retry button, or null when it is hidden.</summary>
     public System.Numerics.Vector2? retryButtonScreenCenter
     {
@@ -159,6 +162,9 @@ public sealed partial class Presenter : IPresenter
             counter.SetValueImmediately(_rule.GetPlayerPoint());
         }
 
+        levelHud?.SetLevel(_rule.levelNumber);
+        levelHud?.HideBanner();
+
         var camera = _cameraView.main;
         _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
             _vc.ui.playerInput!, _level.throwBallForce);
@@ -235,7 +241,10 @@ public sealed partial class Presenter : IPresenter
             fx.GameObject.SetActive(true);
             fx.Play(false);
         }
-        yield return new WaitForSeconds(0.5f);
+        // the banner says what was won before the rewards are handed out; it lasts longer than the half second
+        if (levelHud != null && _rule != null && _level != null)
+            yield return levelHud.CoShowComplete(_rule.levelNumber, _level.AggregatePointFromDefeatEnemies());
+        else yield return new WaitForSeconds(0.5f);
 
         // the reward steps (chests, point pickups, trial balls) come in between here once they exist
         _hitHapticsPlayer?.Clear();
