@@ -48,9 +48,6 @@ public sealed partial class Presenter : IPresenter
     public bool isSetupLevel => _setupLevel;
     public GameRule? rule => _rule;
 
-    /// <summary>The level number and completion banner; set by the scene entry, optional.</summary>
-    public LevelHudView? levelHud { get; set; }
-
     /// <summary>Window pixel at the centre of the retry button, or null when it is hidden.</summary>
     public System.Numerics.Vector2? retryButtonScreenCenter
     {
@@ -144,6 +141,7 @@ public sealed partial class Presenter : IPresenter
 
         _level.pendulum.SetupBall(_rule.GetCurrentSelectedBall(), _rule.GetAttachableToNeedleBallCount());
 
+        ResetShake();
         _cameraManipulator.ForceFit(_level.cameraPoints);
         PushCameraBackFromPin();
 
@@ -201,6 +199,7 @@ public sealed partial class Presenter : IPresenter
     public void DisposeLevel()
     {
         _setupLevel = false;
+        _cameraShake?.Stop();
         if (_level == null) return;
         _level.Dispose();
         GameObject.Destroy(_level.GameObject);
@@ -217,12 +216,6 @@ public sealed partial class Presenter : IPresenter
         Log.Info("[Presenter] Start Level");
         if (AbTests.instance!.testPlayBgm) _soundPlayer.PlayBgm(Sound.NormalBGM, true);
         yield break;
-    }
-
-    /// <summary>Starts the level's music again when it is not playing (the player switched music back on).</summary>
-    public void ResumeMusic()
-    {
-        if (_setupLevel && AbTests.instance!.testPlayBgm && !_soundPlayer.soundManager.BgmPlaying) _soundPlayer.PlayBgm(Sound.NormalBGM, true);
     }
 
     public IEnumerator<object?> CoOnCompleteLevel()
@@ -271,6 +264,7 @@ public sealed partial class Presenter : IPresenter
         if (!_setupLevel) return;
         _vc.ManualLateUpdate();
         _playingCycle!.LateUpdate();
+        UpdateShake();
     }
 
     public void ManualFixedUpdate(float deltaTime)
