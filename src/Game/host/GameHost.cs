@@ -42,7 +42,12 @@ public sealed class GameHost
                 Console.Error.WriteLine("error: no display to open the game window on; run with --headless, or under xvfb-run");
                 return 1;
             }
-            Setup();
+            var problem = Setup();
+            if (problem != null)
+            {
+                Console.Error.WriteLine("error: " + problem);
+                return 1;
+            }
             ListenForStopSignals();
             _screenshotTaken = false;
             var scene = BuildScene();
@@ -51,6 +56,11 @@ public sealed class GameHost
             Application.NotifyQuit();
             Preferences.Save();
             if (!FinishFrame()) return 1;
+            if (NoPlayableLevel)
+            {
+                Console.Error.WriteLine("error: no level of the level bundle can be loaded (see the errors above and log.txt)");
+                return 1;
+            }
         }
         catch (Exception e)
         {
@@ -63,13 +73,31 @@ public sealed class GameHost
             _report.wallSeconds = wall.Elapsed.TotalSeconds;
             _report.warnings = Log.WarningCount;
             _report.errors = Log.ErrorCount;
-            if (_o.ReportFile != null) _report.Write(_o.ReportFile);
+            if (_o.ReportFile != null && !_reportRefused && !TryWriteReport()) _exitCode = 1;
             Shutdown();
         }
-        return 0;
+        return _exitCode;
     }
 
-    void Setup()
+    int _exitCode;
+    bool _reportRefused;
+
+    bool TryWriteReport()
+    {
+        try
+        {
+            _report.Write(_o.ReportFile!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: the report '{_o.ReportFile}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Sets the engine up; returns what makes the run impossible (an unwritable data folder or report), or null.</summary>
+    string? Setup()
     {
         Time.Reset();
         Application.Reset();
@@ -80,11 +108,29 @@ public sealed class GameHost
         if (_o.Seed is int seed) GameRandom.InitState(seed);
         DebugParameters.debugRun = _o.Debug;
 
+        // a run whose report, log or saved data cannot be written says so before it starts, not after
+        if (_o.ReportFile != null && ProbeWritable(_o.ReportFile) is string reportProblem)
+        {
+            _reportRefused = true;
+            return $"the report '{_o.ReportFile}' cannot be written: {reportProblem}";
+        }
         var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
-        Directory.CreateDirectory(dataDir);
-        _logFile = new StreamWriter(Path.Combine(dataDir, "log.txt"), append: false) { AutoFlush = true };
+        var logPath = Path.Combine(dataDir, "log.txt");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            _logFile = new StreamWriter(logPath, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the log '{logPath}' cannot be written: {(Directory.Exists(logPath) ? "it is a folder" : e.Message)}";
+        }
         Log.FileSink = _logFile;
-        Preferences.Open(dataDir);
+        try { Preferences.Open(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the saved data in '{dataDir}' cannot be used: {e.Message}";
+        }
 
         ComponentRegistry.Register(typeof(GameHost).Assembly);
         _dataDir = dataDir;
@@ -99,6 +145,27 @@ public sealed class GameHost
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o);
         placement?.Apply();
+        return null;
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be written, or null when it can (the file is left as it was).</summary>
+    static string? ProbeWritable(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 
     GameObject? BuildScene()
@@ -176,6 +243,9 @@ public sealed class GameHost
 
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
 
+    bool NoPlayableLevel => _presenter?.rule?.hasNoPlayableLevel == true;
+    NoLevelNotice? _noLevelNotice;
+
     void RunFrames()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -189,6 +259,12 @@ public sealed class GameHost
             {
                 Log.Info($"[GameHost] stop requested by {(_stopSignal == 2 ? "SIGINT" : "SIGTERM")}");
                 break;
+            }
+            if (NoPlayableLevel)
+            {
+                // headless there is nobody to read a message; a window shows it until it is closed
+                if (_o.Headless) break;
+                if (_noLevelNotice == null) ScreenPasses.Add(_noLevelNotice = new NoLevelNotice());
             }
 
             float dt;
@@ -254,6 +330,8 @@ public sealed class GameHost
         _dataDir = null;
         foreach (var s in _signals) s.Dispose();
         _signals.Clear();
+        if (_noLevelNotice != null) ScreenPasses.Remove(_noLevelNotice);
+        _noLevelNotice = null;
         HostStages.Detach();
         SceneGraph.Reset();
         Resources.UnloadAll();

@@ -11,14 +11,28 @@ public sealed class GameProcess
 
     static string Muxer => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
 
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        using var p = Process.Start(StartInfo(args, environment))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new GameProcess { ExitCode = p.ExitCode, Out = stdout.GetAwaiter().GetResult(), Err = stderr.GetAwaiter().GetResult() };
+    }
+
     /// <summary>
     /// Runs the game until <paramref name="ready"/> holds (polled every 50 ms), sends <paramref name="signal"/>
     /// (e.g. 15 for SIGTERM) and waits for the exit.
     /// </summary>
     public static GameProcess RunAndSignal(IEnumerable<string> args, Func<bool> ready, int signal, int timeoutSeconds = 120)
     {
-        var psi = StartInfo(args, null);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(StartInfo(args, null))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
@@ -44,6 +58,21 @@ public sealed class GameProcess
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
+    /// <summary>Starts the game without waiting for it (its output is redirected and must be read or dropped).</summary>
+    public static Process Start(IEnumerable<string> args, string? workingDirectory = null)
+    {
+        var psi = StartInfo(args, null);
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Reads a file the running game still writes (its log).</summary>
+    public static string ReadLog(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
+    }
+
     static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
         var psi = new ProcessStartInfo(Muxer)
@@ -62,21 +91,5 @@ public sealed class GameProcess
                 else psi.Environment[k] = v;
             }
         return psi;
-    }
-
-    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
-    public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
-    {
-        var psi = StartInfo(args, environment);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        return new GameProcess { ExitCode = p.ExitCode, Out = stdout.GetAwaiter().GetResult(), Err = stderr.GetAwaiter().GetResult() };
     }
 }

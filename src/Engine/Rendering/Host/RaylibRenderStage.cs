@@ -71,6 +71,7 @@ public sealed class RaylibRenderStage : IRenderStage
         ScreenPasses.DrawAll();
         Window.TakePendingScreenshot();
         RL.Raylib.EndDrawing();
+        if (OperatingSystem.IsLinux()) X11Display.DropHeldKeyEvents();
         FramesRendered++;
     }
 }
