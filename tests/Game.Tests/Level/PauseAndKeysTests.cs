@@ -63,6 +63,19 @@ public sealed class PauseAndKeysTests
     }
 
     [Fact]
+    public void The_quit_button_asks_the_host_to_end_the_run()
+    {
+        using var run = OneEnemyRun();
+        run.RunUntilPlaying();
+        run.Keys.Tap(Key.Escape);
+        run.Frames();
+        Assert.False(Engine.Runtime.Application.QuitRequested);
+        run.Pointer.Tap(GameSceneRun.CentreOf(run.Scene.desktop!.menu!.quitButton!));
+        run.Frames(2);
+        Assert.True(Engine.Runtime.Application.QuitRequested);
+    }
+
+    [Fact]
     public void R_fails_the_level_and_the_same_level_starts_again()
     {
         using var run = OneEnemyRun();
