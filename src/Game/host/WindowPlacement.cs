@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Host;
 
 namespace Game.Host;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Input;
-using Engine.Rendering;
+using Engine.Rendering.Host;
 using Engine.Runtime;
 using Tamvo.HyperCasual;
 

@@ -161,6 +161,9 @@ public sealed partial class Presenter : IPresenter
             _level = null;
             return;
         }
+        var ab = AbTests.instance!;
+        _level.pendulum.ballSounds = ab.testBallSe;
+        _hitStopper.enabled = ab.testHitStop;
         _level.ManualStart();
 
         _level.pendulum.SetupBall(_rule.GetCurrentSelectedBall(), _rule.GetAttachableToNeedleBallCount());
@@ -169,7 +172,7 @@ public sealed partial class Presenter : IPresenter
         _cameraManipulator.ForceFit(_level.cameraPoints);
         PushCameraBackFromPin();
 
-        if (AbTests.instance!.testEnemyColorRed)
+        if (ab.testEnemyColorRed)
         {
             var dp = DebugParameters.instance!;
             foreach (var e in _level.enemies) e.SetBodyColorIfChangeable(dp.enemyColorForABTest, dp.enemyEmissionColorForABTest);
@@ -188,8 +191,10 @@ public sealed partial class Presenter : IPresenter
         levelHud?.HideBanner();
 
         var camera = _cameraView.main;
-        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
-            _vc.ui.playerInput!, _level.throwBallForce);
+        float throwForce = ab.testThrowForce ? PinedChainBallManipulator.TestThrowForce : _level.throwBallForce;
+        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level.dragArea, _level.pendulum, _vc.ui.playerInput!,
+            _level.pullArrow, _level.outlineSwitchers, _level.enemies, throwForce,
+            new AimOptions(ab.testVisualizeArrowForAim, ab.testVisualizeOutlineForAim, ab.testTrail));
         ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
 
         _playingCycle = new PlayingCycle(_rule, _level, _hitStopper, _hitHapticsPlayer!, _soundEffectsPlayer!, _pinedChainBallManipulator);

@@ -8,12 +8,18 @@ public static class GameLayers
     public const int Enemy = 9;
     public const int Item = 10;
 
+    public const string PlayerName = "Player";
+    public const string EnemyName = "Enemy";
+    public const string ItemName = "Item";
+    /// <summary>The tag of the ball body, which triggers tell apart from other bodies.</summary>
+    public const string PlayerTag = "Player";
+
     /// <summary>Names the layers and sets the collision matrix; call once at start (and after a physics reset).</summary>
     public static void Define()
     {
-        Layers.Define(Player, "Player");
-        Layers.Define(Enemy, "Enemy");
-        Layers.Define(Item, "Item");
+        Layers.Define(Player, PlayerName);
+        Layers.Define(Enemy, EnemyName);
+        Layers.Define(Item, ItemName);
         // what the needle ball carries sits on the ball's own layer, so it never fights the ball it is stuck to
         Physics.IgnoreLayerCollision(Player, Player);
     }

@@ -1,4 +1,4 @@
-using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Game.Tests.Support;
 
 namespace Game.Tests.Host;

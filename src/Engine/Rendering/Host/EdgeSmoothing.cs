@@ -1,7 +1,7 @@
 using Engine.Core;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 /// <summary>
 /// A screen-space anti-aliasing pass (FXAA-style) for the scene picture when it was drawn without multisampling
