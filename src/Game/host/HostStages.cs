@@ -134,5 +134,7 @@ public static class HostStages
         SyntheticKeys = null;
         KeyboardInput.Reset();
         PlatformServices.Reset();
+        // the player's switch belongs to the run's record; the next run reads its own
+        Tamvo.HyperCasual.Vibrator.Instance.PlayerEnabled = true;
     }
 }
