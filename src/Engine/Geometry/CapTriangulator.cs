@@ -20,6 +20,7 @@ internal sealed class CapTriangulator
     // ring nodes: a point index and its neighbours
     readonly GrowList<int> _nodePt = new(256), _prev = new(256), _next = new(256);
     float _areaEps, _distEps;
+    bool _convex;
     readonly GrowList<int> _origNext = new(256);
     readonly GrowList<bool> _original = new(256);
     readonly GrowList<int> _earPoly = new(32);
@@ -263,6 +264,11 @@ internal sealed class CapTriangulator
             node = q;
             unchanged++;
         }
+        // a convex ring (what cutting a convex piece leaves) has an ear at every corner: no point can be inside one
+        _convex = true;
+        int c0 = node;
+        for (int k = 0; k < count && _convex; k++, c0 = _next[c0])
+            if (Cross(P(_prev[c0]), P(c0), P(_next[c0])) <= 0f) _convex = false;
         int stalls = 0;
         while (count > 3)
         {
@@ -277,15 +283,9 @@ internal sealed class CapTriangulator
             }
             node = q;
             if (++stalls < count) continue;
-            // no clean ear (rounding or touching loops): take the widest convex corner
-            int best = -1;
-            float bestArea = _areaEps;
-            int n = node;
-            for (int i = 0; i < count; i++, n = _next[n])
-            {
-                float a = Cross(P(_prev[n]), P(n), P(_next[n]));
-                if (a > bestArea && Wide(P(_prev[n]), P(n), P(_next[n]))) { bestArea = a; best = n; }
-            }
+            // no clean ear (rounding or touching loops): take the widest convex corner, wide ones first
+            int best = WidestCorner(node, count, wideOnly: true);
+            if (best < 0) best = WidestCorner(node, count, wideOnly: false);
             if (best < 0) { Failures++; return; }
             node = _next[best];
             Clip(_prev[best], best, node, output);
@@ -294,6 +294,18 @@ internal sealed class CapTriangulator
         }
         if (Cross(P(_prev[node]), P(node), P(_next[node])) > _areaEps) EmitWithRuns(_prev[node], node, _next[node], true, output);
         else Failures++;
+    }
+
+    int WidestCorner(int node, int count, bool wideOnly)
+    {
+        int best = -1;
+        float bestArea = _areaEps;
+        for (int i = 0; i < count; i++, node = _next[node])
+        {
+            float a = Cross(P(_prev[node]), P(node), P(_next[node]));
+            if (a > bestArea && (!wideOnly || Wide(P(_prev[node]), P(node), P(_next[node])))) { bestArea = a; best = node; }
+        }
+        return best;
     }
 
     void Clip(int p, int i, int q, GrowList<int> output)
@@ -372,11 +384,14 @@ internal sealed class CapTriangulator
         if (!Wide(a, b, c)) return false;
         float tol = Tolerance(a, b, c);
         int pa = _nodePt[p], pb = _nodePt[i], pc = _nodePt[q];
+        if (_convex) return true;
         for (int r = _next[q]; r != p; r = _next[r])
         {
             int pr = _nodePt[r];
             if (pr == pa || pr == pb || pr == pc) continue;
             var x = _pts[pr];
+            // only a corner that turns the other way (or hardly turns) can lie in an ear
+            if (Cross(P(_prev[r]), x, P(_next[r])) > tol * (P(_next[r]) - P(_prev[r])).Length()) continue;
             if (x == a || x == b || x == c) continue;
             // a point on the ear's side (up to rounding) blocks it too, or it would be left on a line of its own
             if (OnOrInside(x, a, b, c, tol)) return false;

@@ -19,6 +19,26 @@ public sealed partial class CutMesh
         return new Vector3((float)(m.X / v), (float)(m.Y / v), (float)(m.Z / v));
     }
 
+    /// <summary>
+    /// Triangles whose corners lie on a line up to float rounding (height over the longest side at most 1e-7 of it)
+    /// or share a position; a quality figure, no allocation.
+    /// </summary>
+    public int CountFlatTriangles()
+    {
+        int n = 0;
+        for (int s = 0; s < _submeshCount; s++)
+        {
+            var idx = _submeshes[s];
+            for (int i = 0; i + 2 < idx.Count; i += 3)
+            {
+                Vector3 a = Pos[idx[i]], b = Pos[idx[i + 1]], c = Pos[idx[i + 2]];
+                float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
+                if (a == b || b == c || c == a || Vector3.Cross(b - a, c - a).Length() <= 1e-7f * longest) n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>Sum of the triangles' areas.</summary>
     public float SurfaceArea()
     {

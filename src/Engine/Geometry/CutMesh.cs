@@ -23,6 +23,9 @@ public sealed partial class CutMesh
 
     public int VertexCount => Pos.Count;
 
+    /// <summary>Vertices the buffer holds before it must grow.</summary>
+    public int VertexCapacity => Pos.Items.Length;
+
     /// <summary>Number of distinct vertex positions.</summary>
     public int WeldCount => WeldPos.Count;
 

@@ -68,10 +68,14 @@ public sealed partial class MeshCutter
 
     readonly GrowList<int> _parent = new(256);
     readonly GrowList<long> _openCopy = new();
+    readonly GrowList<int> _dropped = new();
+    readonly GrowList<int> _touchWeld = new(384);
+    readonly GrowList<Vector3> _touchPos = new(384);
 
-    // A cut that grazes the tip of a sliver leaves two points of the opening a rounding error apart; any triangle
-    // on that edge would be flat. Such an edge is collapsed: its end moves onto its start, its one triangle on
-    // this side goes, and the opening's edges are taken again.
+    // A cut that grazes earlier cuts or a corner leaves points of the opening a rounding error apart; a triangle on
+    // such an edge would be flat. The edge is collapsed: one end moves onto the other (the way that spoils no
+    // triangle around it, if there is one), its triangle on this side goes, and the opening's edges are taken
+    // again. Only triangles with a corner in the plane can be involved, so only those are visited.
     void MergeTinyEdges(Side side)
     {
         var mesh = side.Mesh;
@@ -85,31 +89,39 @@ public sealed partial class MeshCutter
             {
                 _parent.Fill(mesh.WeldCount, 0);
                 for (int i = 0; i < mesh.WeldCount; i++) _parent[i] = i;
+                CacheTouching(side);
                 any = true;
             }
             int ra = Find(a), rb = Find(b);
-            if (ra != rb) _parent[rb] = ra;
+            if (ra == rb) continue;
+            if (CanMove(side, rb, ra) || !CanMove(side, ra, rb)) _parent[rb] = ra;
+            else _parent[ra] = rb;
         }
         if (!any) return;
-        for (int v = 0; v < mesh.VertexCount; v++)
+        var touching = side.Touching;
+        _dropped.Clear();
+        for (int t = 0; t < touching.Count; t++)
         {
-            int w = mesh.Weld[v], r = Find(w);
-            if (r == w) continue;
-            mesh.Weld[v] = r;
-            mesh.Pos[v] = mesh.WeldPos[r];
-        }
-        for (int s = 0; s < mesh.SubmeshCount; s++)
-        {
-            var idx = mesh.Submesh(s);
-            int kept = 0;
-            for (int i = 0; i + 2 < idx.Count; i += 3)
+            var idx = mesh.Submesh(touching[t] >> 28);
+            int i = touching[t] & 0x0fffffff;
+            for (int k = 0; k < 3; k++)
             {
-                int a = idx[i], b = idx[i + 1], c = idx[i + 2];
-                int wa = mesh.Weld[a], wb = mesh.Weld[b], wc = mesh.Weld[c];
-                if (wa == wb || wb == wc || wc == wa) continue;
-                idx[kept++] = a; idx[kept++] = b; idx[kept++] = c;
+                int v = idx[i + k], w = mesh.Weld[v], r = Find(w);
+                if (r == w) continue;
+                mesh.Weld[v] = r;
+                mesh.Pos[v] = mesh.WeldPos[r];
             }
-            idx.Count = kept;
+            int wa = mesh.Weld[idx[i]], wb = mesh.Weld[idx[i + 1]], wc = mesh.Weld[idx[i + 2]];
+            if (wa == wb || wb == wc || wc == wa) _dropped.Add(touching[t]);
+        }
+        // highest first, so each is swapped with a last triangle not yet looked at
+        _dropped.Span.Sort();
+        for (int d = _dropped.Count - 1; d >= 0; d--)
+        {
+            var idx = mesh.Submesh(_dropped[d] >> 28);
+            int i = _dropped[d] & 0x0fffffff, last = idx.Count - 3;
+            idx[i] = idx[last]; idx[i + 1] = idx[last + 1]; idx[i + 2] = idx[last + 2];
+            idx.Count = last;
         }
         _openCopy.Clear();
         foreach (var kv in side.Open) _openCopy.Add(kv.Key);
@@ -122,9 +134,57 @@ public sealed partial class MeshCutter
         }
     }
 
+    // the welds and positions of the triangles with a corner in the plane, three a triangle
+    void CacheTouching(Side side)
+    {
+        var mesh = side.Mesh;
+        var touching = side.Touching;
+        _touchWeld.Fill(touching.Count * 3, 0);
+        _touchPos.Fill(touching.Count * 3, default);
+        for (int t = 0; t < touching.Count; t++)
+        {
+            var idx = mesh.Submesh(touching[t] >> 28);
+            int i = touching[t] & 0x0fffffff;
+            for (int k = 0; k < 3; k++)
+            {
+                _touchWeld[3 * t + k] = mesh.Weld[idx[i + k]];
+                _touchPos[3 * t + k] = mesh.Pos[idx[i + k]];
+            }
+        }
+    }
+
+    // whether weld 'from' can take the position of weld 'to' without flattening or turning over a triangle that has
+    // 'from' and not 'to'
+    bool CanMove(Side side, int from, int to)
+    {
+        var target = side.Mesh.WeldPos[to];
+        var welds = _touchWeld.Items;
+        var pos = _touchPos.Items;
+        for (int t = 0; t < _touchWeld.Count; t += 3)
+        {
+            int at = -1;
+            bool hasTo = false;
+            for (int k = 0; k < 3; k++)
+            {
+                int w = Find(welds[t + k]);
+                if (w == from) at = k;
+                else if (w == to) hasTo = true;
+            }
+            if (at < 0 || hasTo) continue;
+            Vector3 p0 = pos[t], p1 = pos[t + 1], p2 = pos[t + 2];
+            var before = Vector3.Cross(p1 - p0, p2 - p0);
+            if (at == 0) p0 = target; else if (at == 1) p1 = target; else p2 = target;
+            var after = Vector3.Cross(p1 - p0, p2 - p0);
+            float longest = MathF.Max((p1 - p0).LengthSquared(), MathF.Max((p2 - p1).LengthSquared(), (p0 - p2).LengthSquared()));
+            if (Vector3.Dot(before, after) <= 0f || after.Length() <= 1e-5f * longest) return false;
+        }
+        return true;
+    }
+
     int Find(int w)
     {
-        while (_parent[w] != w) w = _parent[w] = _parent[_parent[w]];
+        var parent = _parent.Items;
+        while (parent[w] != w) w = parent[w] = parent[parent[w]];
         return w;
     }
 

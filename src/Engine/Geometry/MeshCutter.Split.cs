@@ -23,6 +23,7 @@ public sealed partial class MeshCutter
             VertexOf.Fill(source.VertexCount, -1);
             WeldOf.Fill(source.WeldCount, -1);
             Open.Clear();
+            Touching.Clear();
         }
 
         public int Vertex(int v)
@@ -31,12 +32,26 @@ public sealed partial class MeshCutter
             if (o >= 0) return o;
             int sw = _source.Weld[v];
             int w = WeldOf[sw];
-            if (w < 0) WeldOf[sw] = w = Mesh.AddWeld(_source.WeldPos[sw]);
+            if (w < 0)
+            {
+                var p = _source.WeldPos[sw];
+                // a corner taken as lying in the plane is put into it, so the opening is flat and meets the cap exactly
+                if (OnPlane[v] == 0) p -= Normal * (Vector3.Dot(Normal, p) - Offset);
+                WeldOf[sw] = w = Mesh.AddWeld(p);
+            }
             return VertexOf[v] = Mesh.AddVertex(w, _source.Nrm[v], _source.Uv[v]);
         }
 
+        public Vector3 Normal;
+        public float Offset;
+        public sbyte[] OnPlane = null!;
+
+        // triangles with a corner in the plane (submesh << 28 | first index): the only ones an opening's merge touches
+        public readonly GrowList<int> Touching = new(128);
+
         public void Triangle(int submesh, int a, bool onA, int b, bool onB, int c, bool onC)
         {
+            if (onA || onB || onC) Touching.Add((submesh << 28) | Mesh.Submesh(submesh).Count);
             Mesh.AddTriangle(submesh, a, b, c);
             if (onA && onB) Edge(a, b);
             if (onB && onC) Edge(b, c);
@@ -74,8 +89,8 @@ public sealed partial class MeshCutter
                     var side = Vector3.Dot(fn, _n) > 0f ? _back : _front;
                     side.Triangle(sub, side.Vertex(i0), true, side.Vertex(i1), true, side.Vertex(i2), true);
                 }
-                else if (!anyBack) _front.Triangle(sub, _front.Vertex(i0), s0 == 0, _front.Vertex(i1), s1 == 0, _front.Vertex(i2), s2 == 0);
-                else if (!anyFront) _back.Triangle(sub, _back.Vertex(i0), s0 == 0, _back.Vertex(i1), s1 == 0, _back.Vertex(i2), s2 == 0);
+                else if (!anyBack) Whole(_front, sub, i0, i1, i2, s0 == 0, s1 == 0, s2 == 0);
+                else if (!anyFront) Whole(_back, sub, i0, i1, i2, s0 == 0, s1 == 0, s2 == 0);
                 else
                 {
                     int nf = 0, nb = 0;
@@ -98,6 +113,19 @@ public sealed partial class MeshCutter
                 }
             }
         }
+    }
+
+    // a triangle all on one side: most of them, so the common case (no corner in the plane) skips the edge book-keeping
+    static void Whole(Side side, int sub, int i0, int i1, int i2, bool on0, bool on1, bool on2)
+    {
+        var map = side.VertexOf.Items;
+        int a = map[i0], b = map[i1], c = map[i2];
+        if (a < 0) a = side.Vertex(i0);
+        if (b < 0) b = side.Vertex(i1);
+        if (c < 0) c = side.Vertex(i2);
+        if (on0 || on1 || on2) { side.Triangle(sub, a, on0, b, on1, c, on2); return; }
+        var list = side.Mesh.Submesh(sub);
+        list.Add(a); list.Add(b); list.Add(c);
     }
 
     static void Fan(Side side, int sub, Span<int> v, Span<bool> on, int n)

@@ -73,6 +73,10 @@ public sealed partial class MeshCutter
         }
         _front.Begin(front, source, -1);
         _back.Begin(back, source, +1);
+        float offset = Vector3.Dot(_n, point);
+        _front.Normal = _back.Normal = _n;
+        _front.Offset = _back.Offset = offset;
+        _front.OnPlane = _back.OnPlane = _sign.Items;
         _splitByVertices.Clear();
         _splitByWelds.Clear();
         _splitFront.Clear(); _splitBack.Clear(); _splitWeldFront.Clear(); _splitWeldBack.Clear();

@@ -35,13 +35,17 @@ public struct ShatterSettings
 public sealed class MeshShatter
 {
     readonly MeshCutter _cutter = new();
-    readonly Stack<CutMesh> _pool = new();
+    // idle buffers by the power of two of their vertex capacity, so a piece gets one that already fits it
+    readonly Stack<CutMesh>[] _pool = new Stack<CutMesh>[32];
     readonly Queue<int> _queue = new();
 
     public MeshCutter Cutter => _cutter;
 
     /// <summary>Cuts made by the last <see cref="Shatter"/>.</summary>
     public int LastCuts { get; private set; }
+
+    /// <summary>Openings the last <see cref="Shatter"/> could not close completely (see <see cref="MeshCutter.CapFailures"/>).</summary>
+    public int CapFailures { get; private set; }
 
     /// <summary>
     /// Shatters <paramref name="source"/> (left unchanged) into <paramref name="pieces"/> (cleared first). Piece 0
@@ -51,22 +55,24 @@ public sealed class MeshShatter
     public int Shatter(CutMesh source, in ShatterSettings settings, List<CutMesh> pieces)
     {
         pieces.Clear();
-        var first = Rent();
+        var first = Rent(source.VertexCount);
         first.CopyFrom(source);
         pieces.Add(first);
         _queue.Clear();
         _queue.Enqueue(0);
         int remaining = Math.Max(settings.MaxCuts, 0), cuts = 0;
+        CapFailures = 0;
         while (_queue.Count > 0 && remaining > 0)
         {
             remaining--;
             int slot = _queue.Dequeue();
             var m = pieces[slot];
             ChoosePlane(m, settings, out var point, out var normal);
-            var front = Rent();
-            var back = Rent();
+            var front = Rent(m.VertexCount);
+            var back = Rent(m.VertexCount);
             var sides = _cutter.Cut(m, point, normal, front, back);
             cuts++;
+            CapFailures += _cutter.CapFailures;
             if (sides == CutSides.None) { Return(front); Return(back); continue; }
             Return(m);
             // a side that came back empty is skipped: the other one takes the piece's place
@@ -129,11 +135,22 @@ public sealed class MeshShatter
         point = b.Center + normal * offset;
     }
 
-    CutMesh Rent() => _pool.Count > 0 ? _pool.Pop() : new CutMesh();
+    CutMesh Rent(int vertices)
+    {
+        for (int b = Bucket(vertices); b < _pool.Length; b++)
+            if (_pool[b] is { Count: > 0 } fits) return fits.Pop();
+        for (int b = Bucket(vertices) - 1; b >= 0; b--)
+            if (_pool[b] is { Count: > 0 } small) return small.Pop();
+        return new CutMesh();
+    }
 
     void Return(CutMesh m)
     {
         m.Clear();
-        _pool.Push(m);
+        int b = Math.Min(Bucket(m.VertexCapacity + 1) - 1, _pool.Length - 1);
+        (_pool[Math.Max(b, 0)] ??= new Stack<CutMesh>()).Push(m);
     }
+
+    // the bucket whose buffers hold at least n vertices
+    static int Bucket(int n) => n <= 1 ? 0 : 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)(n - 1));
 }

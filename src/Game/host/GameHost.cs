@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
@@ -48,6 +49,8 @@ public sealed class GameHost
                 Console.Error.WriteLine("error: " + problem);
                 return 1;
             }
+            ListenForStopSignals();
+            _screenshotTaken = false;
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
@@ -101,9 +104,10 @@ public sealed class GameHost
         Application.Reset();
         Application.IsHeadless = _o.Headless;
         Log.ResetCounters();
-        // headless runs keep the console for warnings and errors; everything goes to log.txt
-        Log.ConsoleMinimum = _o.Headless ? LogType.Warning : LogType.Log;
+        // the console shows warnings and errors unless asked for more; everything goes to log.txt
+        Log.ConsoleMinimum = _o.Verbose ? LogType.Log : LogType.Warning;
         if (_o.Seed is int seed) GameRandom.InitState(seed);
+        DebugParameters.debugRun = _o.Debug;
 
         // a run whose report, log or saved data cannot be written says so before it starts, not after
         if (_o.ReportFile != null && ProbeWritable(_o.ReportFile) is string reportProblem)
@@ -130,10 +134,18 @@ public sealed class GameHost
         }
 
         ComponentRegistry.Register(typeof(GameHost).Assembly);
+        _dataDir = dataDir;
+        var placement = _o.Headless ? null : WindowPlacement.Load(dataDir);
+        if (placement != null && !_o.SizeGiven)
+        {
+            _o.Width = placement.width;
+            _o.Height = placement.height;
+        }
         Screen.Width = _o.Width;
         Screen.Height = _o.Height;
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o);
+        placement?.Apply();
         return null;
     }
 
@@ -203,6 +215,12 @@ public sealed class GameHost
             _levelRun = new RunReport.LevelRun { level = _presenter?.rule?.GetCurrentPlayLevelViewData()?.templateName };
         };
         cycle.LevelSkipped += () => _report.levelsSkipped++;
+        // the picture of a run that stops after its last level shows that level, not the empty scene after it
+        cycle.LevelEnding += () =>
+        {
+            if (_o.ScreenshotFile != null && _o.Levels is int maxLevels && LevelsEnded + 1 >= maxLevels)
+                _screenshotTaken = TakeScreenshot();
+        };
         cycle.LevelEnded += completed =>
         {
             if (completed) _report.levelsCompleted++;
@@ -220,6 +238,9 @@ public sealed class GameHost
     }
 
     readonly PauseNotifier _pause = new();
+    readonly List<PosixSignalRegistration> _signals = new();
+    // set from the signal thread, read by the frame loop
+    volatile int _stopSignal;
 
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
 
@@ -235,6 +256,11 @@ public sealed class GameHost
             if (_o.Frames is int maxFrames && _report.frames >= maxFrames) break;
             if (_o.Levels is int maxLevels && LevelsEnded >= maxLevels) break;
             if (Application.QuitRequested || HostStages.WindowShouldClose()) break;
+            if (_stopSignal != 0)
+            {
+                Log.Info($"[GameHost] stop requested by {(_stopSignal == 2 ? "SIGINT" : "SIGTERM")}");
+                break;
+            }
             if (NoPlayableLevel)
             {
                 // headless there is nobody to read a message; a window shows it until it is closed
@@ -268,15 +294,43 @@ public sealed class GameHost
         if (bytes > _report.peakManagedBytes) _report.peakManagedBytes = bytes;
     }
 
+    bool _screenshotTaken;
+
     bool FinishFrame()
     {
-        if (_o.ScreenshotFile == null || HostStages.SaveScreenshot(_o.ScreenshotFile)) return true;
+        if (_o.ScreenshotFile == null) return true;
+        return _screenshotTaken || TakeScreenshot();
+    }
+
+    bool TakeScreenshot()
+    {
+        if (HostStages.SaveScreenshot(_o.ScreenshotFile!)) return true;
         Log.Error($"[GameHost] the screenshot '{_o.ScreenshotFile}' was not written.");
         return false;
     }
 
+    // a logout or a window manager ending the game: finish the frame and end like the close button
+    void ListenForStopSignals()
+    {
+        _stopSignal = 0;
+        _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal));
+        _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal));
+    }
+
+    void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopSignal = context.Signal == PosixSignal.SIGINT ? 2 : 15;
+    }
+
+    string? _dataDir;
+
     void Shutdown()
     {
+        if (_dataDir != null) WindowPlacement.Save(_dataDir);
+        _dataDir = null;
+        foreach (var s in _signals) s.Dispose();
+        _signals.Clear();
         if (_noLevelNotice != null) ScreenPasses.Remove(_noLevelNotice);
         _noLevelNotice = null;
         HostStages.Detach();

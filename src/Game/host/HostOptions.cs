@@ -13,7 +13,12 @@ public sealed class HostOptions
     public string? ReportFile;
     public string? ScreenshotFile;
     public bool Autoplay;
+    public bool Verbose;
+    public bool Help;
+    public bool Debug;
     public int? Seed;
+    /// <summary>True when --size was given (it then wins over the stored window size).</summary>
+    public bool SizeGiven;
     public int Width = 540;
     public int Height = 960;
 
@@ -21,7 +26,7 @@ public sealed class HostOptions
 
     public const string Usage =
         "usage: Game [--headless] [--fixed-dt S] [--frames N] [--levels N] [--autoplay] [--data-dir DIR]\n" +
-        "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH]\n" +
+        "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH] [--verbose] [--debug] [--help]\n" +
         "  --headless         run without a window, GPU or audio device\n" +
         "  --fixed-dt S       advance every frame by S seconds, 0.001 to 1 (reproducible runs)\n" +
         "  --frames N         stop after N frames\n" +
@@ -31,7 +36,10 @@ public sealed class HostOptions
         "  --report FILE      write a JSON summary of the run at exit\n" +
         "  --screenshot FILE  (windowed) save the last frame as PNG before exiting\n" +
         "  --seed N           seed of the shared random generator\n" +
-        "  --size WxH         window size in pixels (default 540x960)";
+        "  --size WxH         window size in pixels (default 540x960)\n" +
+        "  --verbose          show every log line on the console, not only warnings and errors\n" +
+        "  --debug            developer run: holding F3 draws the aim's debug geometry\n" +
+        "  --help, -h         show this text and exit";
 
     /// <summary>What each option that takes a value expects, as the error messages say it.</summary>
     static readonly Dictionary<string, string> Expected = new(StringComparer.Ordinal)
@@ -61,6 +69,9 @@ public sealed class HostOptions
             string a = args[i];
             if (a == "--headless") { o.Headless = true; continue; }
             if (a == "--autoplay") { o.Autoplay = true; continue; }
+            if (a == "--verbose") { o.Verbose = true; continue; }
+            if (a == "--debug") { o.Debug = true; continue; }
+            if (a == "--help" || a == "-h") { o.Help = true; continue; }
             if (!Expected.TryGetValue(a, out var expected)) return $"unknown option '{a}'";
             // the next option is never taken as a value: "--data-dir --headless" lacks its folder
             if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
@@ -82,6 +93,7 @@ public sealed class HostOptions
                     int w = 0, h = 0;
                     ok = parts.Length == 2 && TryInt(parts[0], out w) && TryInt(parts[1], out h) && InSize(w) && InSize(h);
                     o.Width = w; o.Height = h;
+                    o.SizeGiven = true;
                     break;
             }
             if (!ok) return $"{a} needs {expected}, not '{v}'";

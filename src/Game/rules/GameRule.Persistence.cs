@@ -12,8 +12,12 @@ public sealed partial class GameRule
         Preferences.Save();
     }
 
+    // no stored record was found (or it could not be read): nothing is known of this machine's frame rate
+    bool _isNewRecord;
+
     public void Load()
     {
+        _isNewRecord = true;
         var text = Preferences.GetString(PrefsGameData, "");
         if (string.IsNullOrEmpty(text))
         {
@@ -23,6 +27,7 @@ public sealed partial class GameRule
         if (GameDataJson.TryRead(text, out var data, out var problem))
         {
             _gameData = data;
+            _isNewRecord = false;
             var repaired = new List<string>();
             GameDataRepair.Repair(data, repaired);
             if (repaired.Count == 0) return;

@@ -20,6 +20,8 @@ public sealed partial class GameRule : IGameRule
     readonly FpsCounter _fpsCounter;
     readonly PerformanceSettingAdjuster _performanceSettingAdjuster;
     readonly CommonData _commonData;
+    // a new player's first second, measured at the top quality; null once measured or for a stored rate
+    FirstSecondProbe? _firstSecond;
     GameData _gameData = new();
     PlayLevelViewData? _playLevelViewData;
     bool _playing;
@@ -74,7 +76,9 @@ public sealed partial class GameRule : IGameRule
         _completed = false;
         Load();
         ballShopUseCase.Initialize(_gameData);
-        _performanceSettingAdjuster.Adjust(_gameData.minFps);
+        // a new record has no measured rate: start at the top and let the first second decide
+        _firstSecond = _isNewRecord ? new FirstSecondProbe() : null;
+        _performanceSettingAdjuster.Adjust(_firstSecond != null ? FirstSecondProbe.TopRate : _gameData.minFps);
         var play = _gameData.playData;
         if (play.item.IsBall())
         {
@@ -85,7 +89,7 @@ public sealed partial class GameRule : IGameRule
 
     public void SetupLevel()
     {
-        _performanceSettingAdjuster.OnSetupLevel(_gameData.minFps);
+        _performanceSettingAdjuster.OnSetupLevel(_firstSecond != null ? FirstSecondProbe.TopRate : _gameData.minFps);
         _tmpData = new LevelPlayTemporaryData();
         _playLevelViewData = CreatePlayLevelViewData();
     }
@@ -115,7 +119,9 @@ public sealed partial class GameRule : IGameRule
 
     public void OnUpdatedFrame(float deltaTime)
     {
-        if (_playing)
+        if (_firstSecond != null && _firstSecond.OnUpdatedFrame(Time.UnscaledDeltaTime)) TakeFirstSecond();
+        // paused frames say nothing of the rate of play
+        if (_playing && !Time.Paused)
         {
             _fpsCounter.OnUpdatedFrame(deltaTime);
             _performanceSettingAdjuster.OnUpdateFrame(deltaTime);
@@ -124,6 +130,18 @@ public sealed partial class GameRule : IGameRule
     }
 
     public void OnLateUpdatedFrame() { }
+
+    void TakeFirstSecond()
+    {
+        float fps = _firstSecond!.fps;
+        _firstSecond = null;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}] first second: fps={1}", nameof(GameRule), fps));
+        _gameData.minFps = fps;
+        _fpsCounter.ClearByFps(fps);
+        // from here the interval rule goes on as for a stored rate
+        _performanceSettingAdjuster.OnSetupLevel(fps);
+        Save();
+    }
 
     public void CompleteLevel()
     {

@@ -170,6 +170,7 @@ public sealed partial class Presenter : IPresenter
 
         _level.pendulum.SetupBall(_rule.GetCurrentSelectedBall(), _rule.GetAttachableToNeedleBallCount());
 
+        ResetShake();
         _cameraManipulator.ForceFit(_level.cameraPoints);
         PushCameraBackFromPin();
 
@@ -187,6 +188,9 @@ public sealed partial class Presenter : IPresenter
             counter.Setup();
             counter.SetValueImmediately(_rule.GetPlayerPoint());
         }
+
+        levelHud?.SetLevel(_rule.levelNumber);
+        levelHud?.HideBanner();
 
         var camera = _cameraView.main;
         var tutorial = _rule.tutorialUseCase;
@@ -231,6 +235,7 @@ public sealed partial class Presenter : IPresenter
         _setupLevel = false;
         // a finger left playing would run on over the next level
         _tutorialFingerPlayer?.Stop();
+        _cameraShake?.Stop();
         if (_level == null) return;
         _level.Dispose();
         GameObject.Destroy(_level.GameObject);
@@ -265,7 +270,10 @@ public sealed partial class Presenter : IPresenter
             fx.GameObject.SetActive(true);
             fx.Play(false);
         }
-        yield return new WaitForSeconds(0.5f);
+        // the banner says what was won before the rewards are handed out; it lasts longer than the half second
+        if (levelHud != null && _rule != null && _level != null)
+            yield return levelHud.CoShowComplete(_rule.levelNumber, _level.AggregatePointFromDefeatEnemies());
+        else yield return new WaitForSeconds(0.5f);
 
         // the reward steps (chests, point pickups, trial balls) come in between here once they exist
         _hitHapticsPlayer?.Clear();
@@ -292,6 +300,7 @@ public sealed partial class Presenter : IPresenter
         if (!_setupLevel) return;
         _vc.ManualLateUpdate();
         _playingCycle!.LateUpdate();
+        UpdateShake();
     }
 
     public void ManualFixedUpdate(float deltaTime)

@@ -59,7 +59,15 @@ public sealed class HiddenCommand : Component
             _down = p.Down;
             return;
         }
-        OnPointer(new Vector2(p.Position.X, Screen.Height - p.Position.Y), p.Down);
+        var position = new Vector2(p.Position.X, Screen.Height - p.Position.Y);
+        // both edges in one frame: a whole tap, or a release and the next press
+        if (p.Pressed && p.Released)
+        {
+            OnPointer(position, !p.Down);
+            OnPointer(position, p.Down);
+            return;
+        }
+        OnPointer(position, p.Down);
     }
 
     /// <summary>One pointer sample with y counted from the bottom of the screen; only the start of a press counts.</summary>

@@ -21,6 +21,8 @@ public partial class SystemService
         public int bannerCount;
         public string firstOpenTime = "";
         public string userData = "";
+        /// <summary>Player's music switch (the sound switch covers the effects).</summary>
+        public bool musicEnabled = true;
 
         /// <summary>For the JSON reader; missing keys keep these values.</summary>
         public SaveData() : this(0f) { }

@@ -88,6 +88,7 @@ public partial class SystemService : Component, IVibrator
 
         LoadOrCreateSaveData();
         Save();
+        ApplySettings();
 
         if (!_saveData!.testGroupAssigned)
         {

@@ -39,26 +39,46 @@ internal static class PieceChecks
     /// </summary>
     public static void AssertNoDegenerateTriangles(CutMesh m, string what)
     {
-        var pos = m.Positions;
+        int flat = FirstFlat(m, out int submesh);
+        if (flat >= 0) Assert.Fail($"{what}: triangle {flat} of submesh {submesh} is degenerate");
+    }
+
+    public static int CountFlat(CutMesh m)
+    {
+        int n = 0;
         for (int s = 0; s < m.SubmeshCount; s++)
         {
             var idx = m.Indices(s);
-            for (int i = 0; i < idx.Length; i += 3)
-            {
-                var a = pos[idx[i]]; var b = pos[idx[i + 1]]; var c = pos[idx[i + 2]];
-                float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
-                float cross = Vector3.Cross(b - a, c - a).Length();
-                if (a == b || b == c || c == a || cross <= 1e-7f * longest)
-                    Assert.Fail($"{what}: triangle {i / 3} of submesh {s} is degenerate ({a}, {b}, {c})");
-            }
+            for (int i = 0; i < idx.Length; i += 3) if (IsFlat(m, idx, i)) n++;
         }
+        return n;
     }
 
-    public static void AssertSound(CutMesh m, string what)
+    static int FirstFlat(CutMesh m, out int submesh)
+    {
+        for (submesh = 0; submesh < m.SubmeshCount; submesh++)
+        {
+            var idx = m.Indices(submesh);
+            for (int i = 0; i < idx.Length; i += 3) if (IsFlat(m, idx, i)) return i / 3;
+        }
+        return -1;
+    }
+
+    static bool IsFlat(CutMesh m, ReadOnlySpan<int> idx, int i)
+    {
+        var pos = m.Positions;
+        var a = pos[idx[i]]; var b = pos[idx[i + 1]]; var c = pos[idx[i + 2]];
+        float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
+        return a == b || b == c || c == a || Vector3.Cross(b - a, c - a).Length() <= 1e-7f * longest;
+    }
+
+    /// <summary>Closed, with a positive volume, and (unless <paramref name="flatAllowed"/>) without flat triangles.</summary>
+    public static void AssertSound(CutMesh m, string what, bool flatAllowed = false)
     {
         Assert.False(m.IsEmpty, $"{what}: empty piece");
         AssertClosed(m, what);
-        AssertNoDegenerateTriangles(m, what);
+        if (!flatAllowed) AssertNoDegenerateTriangles(m, what);
         Assert.True(m.Volume() > 0f, $"{what}: volume {m.Volume()} is not positive");
     }
+
 }

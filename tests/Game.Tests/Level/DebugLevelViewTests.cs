@@ -42,4 +42,31 @@ public class DebugLevelViewTests
         DebugParameters.instance.enableDebugViewForPinedChainBallManipulation = false;
         Assert.Equal(0, DrawnSegments(view));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Holding_F3_draws_the_aim_only_in_a_debug_run(bool debugRun, bool drawn)
+    {
+        using var run = new GameSceneRun(new[] { ("T_Debug", LevelJson("T_Debug", actors: Enemy(0f, 7f))) });
+        run.RunUntilPlaying();
+        run.PressOnBall();
+        Assert.True(DebugParameters.instance!.enableDebugViewForPinedChainBallManipulation);
+        DebugParameters.debugRun = debugRun;
+        run.Keys.Press(Engine.Input.Key.F3);
+        Lines.Clear();
+        Screen.HasWindow = true;
+        try
+        {
+            run.Frames();
+            Assert.Equal(drawn, Lines.Count > 0);
+        }
+        finally
+        {
+            Screen.HasWindow = false;
+            DebugParameters.debugRun = false;
+            run.Keys.Reset();
+            Lines.Clear();
+        }
+    }
 }

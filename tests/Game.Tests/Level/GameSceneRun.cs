@@ -82,6 +82,7 @@ public sealed class GameSceneRun : IDisposable
     }
 
     public SyntheticPointer Pointer => HostStages.Synthetic!;
+    public SyntheticKeyboard Keys => HostStages.SyntheticKeys!;
     /// <summary>The scene's sound manager: which clips the game asked for.</summary>
     public Tamvo.SoundManager Sound { get; }
     public Presenter Presenter => Scene.presenter!;
@@ -115,6 +116,13 @@ public sealed class GameSceneRun : IDisposable
     /// <summary>Runs until a level is set up and in play, waiting for the player's first touch.</summary>
     public void RunUntilPlaying() =>
         RunUntil(() => Presenter.isSetupLevel && Rule.isPlayingLevel, what: "a level in play");
+
+    /// <summary>Window pixel at the centre of a UI element.</summary>
+    public static Vector2 CentreOf(Engine.Scene.Component element)
+    {
+        var r = element.GameObject.GetComponent<Engine.UI.UiRect>()!.ScreenRect;
+        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
 
     public Vector2 ScreenOf(Vector3 world)
     {

@@ -10,3 +10,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!Window.DisplayAvailable) Skip = "needs a display (run under xvfb-run -a)";
     }
 }
+
+/// <summary>A table of cases that need a real window: skipped (not failed) when no display is reachable.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Window.DisplayAvailable) Skip = "needs a display (run under xvfb-run -a)";
+    }
+}

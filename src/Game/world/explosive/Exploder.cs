@@ -71,8 +71,20 @@ public sealed class Exploder
         body.AddForce(d * _setting.explosionImpulseForSelf, ForceMode.Impulse);
     }
 
+    /// <summary>Blasts so far in the process; the last <see cref="RecentBlastCapacity"/> positions are kept.</summary>
+    public static int blastCount { get; private set; }
+
+    public const int RecentBlastCapacity = 8;
+    static readonly Vector3[] _recentBlasts = new Vector3[RecentBlastCapacity];
+
+    /// <summary>Where blast number <paramref name="index"/> happened; valid for the last <see cref="RecentBlastCapacity"/>.</summary>
+    public static Vector3 BlastPosition(int index) => _recentBlasts[index % RecentBlastCapacity];
+
     public void ExplodeAround(Vector3 explodePosition)
     {
+        // left for the view to poll, as every feedback request is
+        _recentBlasts[blastCount % RecentBlastCapacity] = explodePosition;
+        blastCount++;
         int n = Physics.OverlapSphereNonAlloc(explodePosition, _setting.explosionRadius, _overlapColliders);
         for (int i = 0; i < n; i++)
         {
