@@ -27,6 +27,7 @@ public sealed partial class Presenter : IPresenter
     LevelView? _level;
     PinedChainBallManipulator? _pinedChainBallManipulator;
     bool _setupLevel;
+    BallSelectCycle? _ballSelectCycle;
     PlayingCycle? _playingCycle;
 
     public Presenter(ViewController vc, SequenceDelegator coDelegator, SoundManager soundManager)
@@ -43,6 +44,8 @@ public sealed partial class Presenter : IPresenter
     public LevelView? level => _level;
     public PinedChainBallManipulator? pinedChainBallManipulator => _pinedChainBallManipulator;
     public PlayingCycle? playingCycle => _playingCycle;
+    public BallSelectCycle? ballSelectCycle => _ballSelectCycle;
+    public ViewController viewController => _vc;
     public CameraManipulator cameraManipulator => _cameraManipulator;
     public HitStopper hitStopper => _hitStopper;
     public bool isSetupLevel => _setupLevel;
@@ -90,6 +93,7 @@ public sealed partial class Presenter : IPresenter
         }
 
         _vc.ui.pointCounter?.SetActive(AbTests.instance.testShop);
+        _vc.ui.ballSelectorUi?.SetEnable(AbTests.instance.testShop);
 
         var levelRoot = _vc.views.levelRoot!;
         for (int i = levelRoot.ChildCount - 1; i >= 0; i--) GameObject.Destroy(levelRoot.GetChild(i).GameObject);
@@ -151,6 +155,7 @@ public sealed partial class Presenter : IPresenter
         }
 
         _vc.views.completeFx?.GameObject.SetActive(false);
+        _vc.ui.obtainWindow?.ForceHide();
 
         var counter = _vc.ui.pointCounter;
         if (counter != null)
@@ -158,11 +163,16 @@ public sealed partial class Presenter : IPresenter
             counter.Setup();
             counter.SetValueImmediately(_rule.GetPlayerPoint());
         }
+        _vc.ui.ballSelectorUi?.Hide(true);
 
         var camera = _cameraView.main;
         _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
             _vc.ui.playerInput!, _level.throwBallForce);
         ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
+
+        _ballSelectCycle = new BallSelectCycle(_rule, _vc.ui.ballSelectorUi, counter, _level.pendulum);
+        _ballSelectCycle.Start();
+        if (!AbTests.instance.testShop) _ballSelectCycle.ForceComplete();
 
         _playingCycle = new PlayingCycle(_rule, _level, _hitStopper, _hitHapticsPlayer!, _soundEffectsPlayer!, _pinedChainBallManipulator);
         _playingCycle.Start();
@@ -231,7 +241,15 @@ public sealed partial class Presenter : IPresenter
         }
         yield return new WaitForSeconds(0.5f);
 
-        // the reward steps (chests, point pickups, trial balls) come in between here once they exist
+        if (_level != null)
+        {
+            var dropItemChests = _level.GetDroppedItemChests();
+            ConvertDroppedTrialBallToPointItemIfAlreadyHave(dropItemChests);
+            AggregatePoint(dropItemChests);
+            yield return CoExecuteObtainedDropItemPointSequenceOnCompletedLevel(dropItemChests);
+            yield return CoExecuteObtainedDropItemBallSequenceOnCompletedLevel(dropItemChests);
+        }
+
         _hitHapticsPlayer?.Clear();
         _soundEffectsPlayer?.Clear();
         _soundPlayer.StopAll();
@@ -248,6 +266,7 @@ public sealed partial class Presenter : IPresenter
     {
         if (!_setupLevel) return;
         _vc.ManualUpdate(deltaTime);
+        _ballSelectCycle?.Update(deltaTime);
         _playingCycle!.Update(deltaTime);
     }
 

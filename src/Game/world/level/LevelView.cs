@@ -129,6 +129,15 @@ public sealed class LevelView : Component
         return true;
     }
 
+    /// <summary>The chests dropped by defeated enemies, enemy by enemy, in a new list.</summary>
+    public List<DropItemChest> GetDroppedItemChests()
+    {
+        var list = new List<DropItemChest>();
+        for (int i = 0; i < enemies.Length; i++)
+            if (enemies[i].TryGetDropItemChestReferences(out var chests)) list.AddRange(chests);
+        return list;
+    }
+
     public int AggregatePointFromDefeatEnemies()
     {
         int sum = 0;
