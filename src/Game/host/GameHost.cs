@@ -60,10 +60,20 @@ public sealed class GameHost
             _report.wallSeconds = wall.Elapsed.TotalSeconds;
             _report.warnings = Log.WarningCount;
             _report.errors = Log.ErrorCount;
+            ReportRewards();
             if (_o.ReportFile != null) _report.Write(_o.ReportFile);
             Shutdown();
         }
         return 0;
+    }
+
+    void ReportRewards()
+    {
+        var rule = _presenter?.rule;
+        if (rule == null) return;
+        _report.points = rule.GetPlayerPoint();
+        _report.ballsOwned.Clear();
+        foreach (var ball in rule.GetPurchasedBalls()) _report.ballsOwned.Add(ball.ToString());
     }
 
     void Setup()
