@@ -45,7 +45,7 @@ public class LevelEndTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.75f)]
-    public void The_completion_effect_shows_after_half_a_second_and_the_level_wait_and_the_sequence_ends_half_a_second_later(float wait)
+    public void The_completion_effect_shows_after_half_a_second_and_the_level_wait_and_without_rewards_the_sequence_ends_a_second_and_a_half_later(float wait)
     {
         var level = LevelJson("T_Fx").Replace("\"type\": \"LevelView\", \"fields\": {",
             $"\"type\": \"LevelView\", \"fields\": {{ \"completeFxWaitTime\": {wait.ToString(System.Globalization.CultureInfo.InvariantCulture)},");
@@ -68,8 +68,10 @@ public class LevelEndTests
         Assert.Empty(run.Ended);
         Assert.True(run.Presenter.isSetupLevel);
 
+        // no chests and no points: no pickups fly, then a second of waiting where a ball chest would be offered
         int toEnd = run.RunUntil(() => run.Ended.Count == 1, 300, "the end of the completion sequence");
-        Assert.InRange(toEnd * GameSceneRun.Dt, 0.5f - 2 * GameSceneRun.Dt, 0.5f + 2 * GameSceneRun.Dt);
+        Assert.InRange(toEnd * GameSceneRun.Dt, 1.5f - 2 * GameSceneRun.Dt, 1.5f + 2 * GameSceneRun.Dt);
+        Assert.Equal(0, run.Rule.GetPlayerPoint());
         Assert.Equal(new[] { true }, run.Ended);
     }
 
