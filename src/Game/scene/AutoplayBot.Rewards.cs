@@ -65,7 +65,7 @@ public sealed partial class AutoplayBot
         bool take = _offersAnswered == 0;
         var button = take ? window.getButton : window.closeButton;
         if (button == null || !TryCenter(button.GameObject.GetComponent<UiRect>(), out var p)) return true;
-        Log.Info($"[AutoplayBot] {(take ? "takes" : "declines")} the offered ball");
+        Log.Info($"[AutoplayBot] {(take ? "takes" : "declines")} the offered ball, frame {Time.FrameCount}");
         _pointer.Press(p);
         _tapDown = true;
         _offersAnswered++;
@@ -95,7 +95,7 @@ public sealed partial class AutoplayBot
                 if (!ui.shown || window == null || ui.openButton == null) return false;
                 if (!TryCheapestAffordable(rule, out _buying)) { _shopStep = ShopStep.Done; return false; }
                 if (!Tap(ui.openButton.GameObject.GetComponent<UiRect>())) { _shopStep = ShopStep.Done; return false; }
-                Log.Info($"[AutoplayBot] opens the ball selector to buy {_buying}");
+                Log.Info($"[AutoplayBot] opens the ball selector to buy {_buying}, frame {Time.FrameCount}");
                 _shopStep = ShopStep.Buy;
                 return true;
             case ShopStep.Buy:

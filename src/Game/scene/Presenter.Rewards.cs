@@ -90,7 +90,10 @@ public sealed partial class Presenter
                 if (enemy.TryGetPointViewReferences(out var views)) last = CollectAll(views, collectPosition) ?? last;
 
         if (last != null)
+        {
+            Log.Info($"[Presenter] pickups fly to the counter, frame {Time.FrameCount}");
             while (last.collecting) yield return null;
+        }
 
         counter.SetValueWithAnimation(_rule!.GetPlayerPoint() + _rule.GetPlayerPointOnCurrentLevel());
         while (counter.animating) yield return null;
