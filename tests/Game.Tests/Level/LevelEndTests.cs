@@ -68,11 +68,14 @@ public class LevelEndTests
         Assert.Empty(run.Ended);
         Assert.True(run.Presenter.isSetupLevel);
 
-        // no chests and no points: no pickups fly, then a second of waiting where a ball chest would be offered
-        int toEnd = run.RunUntil(() => run.Ended.Count == 1, 300, "the end of the completion sequence");
+        // no chests and no points: no pickups fly, then a second of waiting where a ball chest would be offered; then
+        // the interstitial slot, where an ad may be ready by now (its loading time is the ad network's)
+        var services = run.Scene.Transform.Parent!.Find("Services")!.GameObject.GetComponent<Tamvo.HyperCasual.SystemService>()!;
+        int toEnd = run.RunUntil(() => run.Ended.Count == 1 || services.AdPlaying, 300, "the end of the completion sequence");
         Assert.InRange(toEnd * GameSceneRun.Dt, 1.5f - 2 * GameSceneRun.Dt, 1.5f + 2 * GameSceneRun.Dt);
-        Assert.Equal(0, run.Rule.GetPlayerPoint());
+        run.RunUntil(() => run.Ended.Count == 1, 1200, "the end of the completion sequence");
         Assert.Equal(new[] { true }, run.Ended);
+        Assert.Equal(0, run.Rule.GetPlayerPoint());
     }
 
     [Fact]
