@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Game.Host;
 
@@ -21,17 +20,12 @@ public sealed class RewardsBotRunTests : IDisposable
     RunReport Run(int levels)
     {
         var report = Path.Combine(_data, "report.json");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[]
+        var run = Game.Tests.Host.GameProcess.Run(new[]
         {
-            typeof(GameHost).Assembly.Location, "--headless", "--autoplay", "--levels", levels.ToString(),
-            "--frames", (levels * 5000).ToString(), "--fixed-dt", "0.0166667", "--data-dir", _data, "--report", report,
-        }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(300_000), "the game did not finish in time");
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}{stdout.Result}");
+            "--headless", "--autoplay", "--levels", levels.ToString(), "--frames", (levels * 5000).ToString(),
+            "--fixed-dt", "0.0166667", "--data-dir", _data, "--report", report,
+        }, timeoutSeconds: 300);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Err}{run.Out}");
         return JsonSerializer.Deserialize<RunReport>(File.ReadAllText(report))!;
     }
 
