@@ -10,7 +10,7 @@ public sealed class BenchRun
 
     public BenchRun(BenchOptions options) => _o = options;
 
-    public int Run()
+    public int Run(FigureTable figures)
     {
         var bundle = LevelBundle.Load(LevelBundle.DefaultAssetName);
         var names = bundle.levels.Select(l => l.templateName).ToArray();
@@ -56,13 +56,13 @@ public sealed class BenchRun
         if (_o.Rounds > 1) Console.WriteLine($"only round {_o.Rounds} is shown; the earlier rounds warm the code up.");
 
         int from = sampler.FirstLevel + perRound * (_o.Rounds - 1);
-        Print("while playing (from the level's start until it is completed or failed)", sampler, names, from, perRound, playing: true);
-        Print("set-up and end sequences (building the level, rewards, ads)", sampler, names, from, perRound, playing: false);
+        Print("while playing (from the level's start until it is completed or failed)", sampler, names, from, perRound, playing: true, figures);
+        Print("set-up and end sequences (building the level, rewards, ads)", sampler, names, from, perRound, playing: false, null);
         if (types != null) PrintTypes(types.Top(_o.AllocationTypes));
         return rc == 0 && sampler.Finished ? 0 : 1;
     }
 
-    static void Print(string title, FrameSampler s, string[] names, int from, int count, bool playing)
+    static void Print(string title, FrameSampler s, string[] names, int from, int count, bool playing, FigureTable? figures)
     {
         Console.WriteLine();
         Console.WriteLine(title);
@@ -81,9 +81,21 @@ public sealed class BenchRun
             }
             allCpu.AddRange(cpu);
             allBytes.AddRange(bytes);
-            Row((level + 1).ToString(CultureInfo.InvariantCulture), names[level % names.Length], new Summary(cpu, bytes));
+            var name = names[level % names.Length];
+            var summary = new Summary(cpu, bytes);
+            Row((level + 1).ToString(CultureInfo.InvariantCulture), name, summary);
+            AddPlayFigures(figures, name, summary);
         }
-        Row("all", "", new Summary(allCpu, allBytes));
+        var all = new Summary(allCpu, allBytes);
+        Row("all", "", all);
+        AddPlayFigures(figures, "all", all);
+    }
+
+    static void AddPlayFigures(FigureTable? figures, string name, Summary m)
+    {
+        if (figures == null || m.Frames == 0) return;
+        figures.Add($"play.{name}.cpu.median", m.CpuMedianMs, "ms", "warm, while playing");
+        figures.Add($"play.{name}.cpu.p99", m.CpuP99Ms, "ms", "warm, while playing");
     }
 
     static void PrintTypes(List<KeyValuePair<string, long>> top)

@@ -1,5 +1,7 @@
 using Bench;
 
+if (args.Length == 1 && args[0] == "--swing") return SwingBench.Run();
+
 var options = BenchOptions.Parse(args, out var error);
 if (options == null)
 {
@@ -7,4 +9,9 @@ if (options == null)
     Console.Error.WriteLine(BenchOptions.Usage);
     return 2;
 }
-return new BenchRun(options).Run();
+var figures = new FigureTable();
+int rc = options.MeasureLevels ? new BenchRun(options).Run(figures) : 0;
+if (options.MeasurePhysics) new PhysicsOverhead(options).Run(figures);
+figures.Print(Console.Out);
+if (options.JsonFile != null) figures.WriteJson(options.JsonFile);
+return rc;

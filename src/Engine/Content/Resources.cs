@@ -33,7 +33,7 @@ public static class Resources
     /// <summary>True when a resource path is acceptable (inside the content folder); logs a warning otherwise.</summary>
     public static bool IsSafePath(string path)
     {
-        if (ContentPath.Resolve(path) != null) return true;
+        if (ContentPath.Resolve(path, "", out _) != null) return true;
         Log.Warning($"Resources: refused path '{path}' (outside the content folder).");
         return false;
     }

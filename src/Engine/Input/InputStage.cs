@@ -2,16 +2,23 @@ using Engine.Runtime;
 
 namespace Engine.Input;
 
-/// <summary>Samples the pointer source once per frame and derives the press and release edges.</summary>
+/// <summary>Samples the pointer and keyboard sources once per frame and derives the press and release edges.</summary>
 public sealed class InputStage : IInputStage
 {
     bool _hasSample;
     PointerState _state;
 
-    public InputStage(IPointerSource source) => Source = source;
+    public InputStage(IPointerSource source, IKeyboardSource? keyboard = null)
+    {
+        Source = source;
+        Keyboard = keyboard ?? NoKeyboard.Instance;
+    }
 
     /// <summary>The device or driver read each frame; may be swapped at run time (e.g. a bot taking over).</summary>
     public IPointerSource Source { get; set; }
+
+    /// <summary>The keyboard read each frame; may be swapped at run time.</summary>
+    public IKeyboardSource Keyboard { get; set; }
 
     public void Poll()
     {
@@ -24,5 +31,6 @@ public sealed class InputStage : IInputStage
         _state.Down = down;
         _hasSample = true;
         PointerInput.Set(_state);
+        KeyboardInput.Sample(Keyboard);
     }
 }

@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal bool ShapeDirty = true;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    internal int SyncedVersion = -1;
 
     /// <summary>A trigger reports overlaps and takes no part in collision response or mass.</summary>
     public bool IsTrigger

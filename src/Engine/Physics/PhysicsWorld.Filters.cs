@@ -43,13 +43,43 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Decides from layers, ignored pairs and joints whether two shapes may touch. Read-only during a step.</summary>
-    bool ShouldCollide(RigidBodyShape sa, RigidBodyShape sb)
+    internal bool ShouldCollide(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (!_shapeOwners.TryGetValue(sa.ShapeId, out var a) || !_shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
+        var a = OwnerOf(sa);
+        var b = OwnerOf(sb);
+        return a == null || b == null || ShouldCollide(a, b);
+    }
+
+    bool ShouldCollide(Collider a, Collider b)
+    {
         if (Physics.GetIgnoreLayerCollision(a.GameObject.Layer, b.GameObject.Layer)) return false;
         if (_ignoredColliderPairs.Count > 0 && _ignoredColliderPairs.Contains(PairKey(a.Id, b.Id))) return false;
         if (_ignoredBodyPairs.Count > 0 && a.Owner != null && b.Owner != null && _ignoredBodyPairs.Contains(PairKey(a.Owner.Id, b.Owner.Id))) return false;
         return true;
+    }
+
+    /// <summary>The collider a shape was made for, from the id table (tools; the filters use <see cref="OwnerOf"/>).</summary>
+    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape.ShapeId);
+
+    /// <summary>
+    /// The collider a shape was made for, if it is one of ours: found through the body's tag, which the filters
+    /// ask for every pair of every step (cheaper than the id table).
+    /// </summary>
+
+    internal static Collider? OwnerOf(RigidBodyShape shape)
+    {
+        switch (shape.RigidBody?.Tag)
+        {
+            case Collider c:
+                return c.Shape == shape ? c : null;
+            case Rigidbody rb:
+                var list = rb.Colliders;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].Shape == shape) return list[i];
+                return null;
+            default:
+                return null;
+        }
     }
 
     sealed class LayerFilter : IBroadPhaseFilter
@@ -72,10 +102,11 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var owners = _owner._shapeOwners;
-            if (!owners.TryGetValue(shapeA.ShapeId, out var a) || !owners.TryGetValue(shapeB.ShapeId, out var b)) return true;
+            var a = OwnerOf(shapeA);
+            var b = OwnerOf(shapeB);
+            if (a == null || b == null) return true;
             // Pairs that were already close when a joint or ignore rule appeared skip the broad phase test.
-            if (!_owner.ShouldCollide(shapeA, shapeB)) return false;
+            if (!_owner.ShouldCollide(a, b)) return false;
             if (!a.IsTrigger && !b.IsTrigger) return true;
             // Speculative contacts (negative penetration) are near misses, not overlaps.
             if (penetration >= 0f) _owner.RecordTriggerOverlap(a, b);

@@ -50,8 +50,7 @@ public sealed partial class PhysicsWorld
 
     void PushMovedPose(Rigidbody rb)
     {
-        var t = rb.Transform;
-        if (t.Position != rb.SyncedPosition || t.Rotation != rb.SyncedRotation) ApplyPose(rb);
+        if (MovedSinceSync(rb)) ApplyPose(rb);
     }
 
     static bool AllValid(Joint j)

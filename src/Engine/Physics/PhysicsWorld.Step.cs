@@ -38,25 +38,42 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var t = rb.Transform;
-            var pos = t.Position;
-            var rot = t.Rotation;
-            if (pos == rb.SyncedPosition && rot == rb.SyncedRotation) continue;
-            PushPose(rb);
+            if (MovedSinceSync(rb)) PushPose(rb);
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.StaticBody == null) continue;
             var t = c.Transform;
+            if (t.PoseVersion == c.SyncedVersion) continue;
             var pos = t.Position;
             var rot = t.Rotation;
+            c.SyncedVersion = t.PoseVersion;
             if (pos == c.SyncedPosition && rot == c.SyncedRotation) continue;
             c.StaticBody.Orientation = rot.ToJ();
             c.StaticBody.Position = pos.ToJ();
             c.SyncedPosition = pos;
             c.SyncedRotation = rot;
         }
+    }
+
+    /// <summary>
+    /// Whether the transform's pose differs from the one last exchanged with the body. An untouched transform
+    /// (a sleeping body nobody moved) is not even read.
+    /// </summary>
+    static bool MovedSinceSync(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        if (t.PoseVersion == rb.SyncedVersion) return false;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (pos == rb.SyncedPosition && rot == rb.SyncedRotation)
+        {
+            // touched, but back where it was
+            rb.SyncedVersion = t.PoseVersion;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Drive velocities for kinematic moves and drag for dynamic bodies.</summary>
@@ -98,7 +115,7 @@ public sealed partial class PhysicsWorld
         return v / s * angle;
     }
 
-    /// <summary>Writes the poses of moving bodies into their transforms, parents first.</summary>
+    /// <summary>Writes the poses of moving bodies into their transforms, parents first; sleeping bodies are skipped.</summary>
     void WritePoses()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -110,13 +127,14 @@ public sealed partial class PhysicsWorld
             var pos = body.Position.ToN() - Vector3.Transform(rb.ComLocal, rot);
             rb.Transform.SetPositionAndRotation(pos, rot);
         }
-        // Read back once all are written: a child's world pose depends on its parent's write.
+        // Read back once all are written: a child's world pose depends on its parent's write. Transforms whose
+        // pose did not change since the last exchange (sleeping bodies nobody moved) keep what they had.
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var t = rb.Transform;
-            rb.SyncedPosition = t.Position;
-            rb.SyncedRotation = t.Rotation;
+            if (t.PoseVersion == rb.SyncedVersion && !rb.DrivenThisStep) continue;
+            rb.RememberPose(t.Position, t.Rotation);
             if (rb.DrivenThisStep)
             {
                 rb.DrivenThisStep = false;

@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
         c.Shape = shape;
         c.SyncedPosition = pos;
         c.SyncedRotation = rot;
+        c.SyncedVersion = c.Transform.PoseVersion;
         c.ShapeDirty = false;
         _shapeOwners[shape.ShapeId] = c;
     }
@@ -204,8 +205,7 @@ public sealed partial class PhysicsWorld
 
         body.Orientation = bodyRot.ToJ();
         body.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
-        rb.SyncedPosition = bodyPos;
-        rb.SyncedRotation = bodyRot;
+        rb.RememberPose(bodyPos, bodyRot);
         ApplyMass(rb);
         MarkJointsOf(rb);
     }
@@ -273,8 +273,7 @@ public sealed partial class PhysicsWorld
         var rot = rb.Transform.Rotation;
         body.Orientation = rot.ToJ();
         body.Position = (pos + Vector3.Transform(rb.ComLocal, rot)).ToJ();
-        rb.SyncedPosition = pos;
-        rb.SyncedRotation = rot;
+        rb.RememberPose(pos, rot);
         if (!body.IsActive && body.MotionType != MotionType.Static) body.SetActivationState(true);
     }
 }

@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>The simulation underneath (for the benchmark's replica).</summary>
+    internal World JitterWorld => _world;
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -123,8 +126,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         // Colliders below may now belong to this body instead of being static or part of a parent.
         _structureDirty = true;
         var pose = (rb.Transform.Position, rb.Transform.Rotation);
-        rb.SyncedPosition = pose.Position;
-        rb.SyncedRotation = pose.Rotation;
+        rb.RememberPose(pose.Position, pose.Rotation);
         rb.Body.Orientation = pose.Rotation.ToJ();
         rb.Body.Position = pose.Position.ToJ();
     }

@@ -43,6 +43,15 @@ public sealed partial class Rigidbody : Component
     // Pose last exchanged with the transform, to tell a teleport by game code from our own write.
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation = Quaternion.Identity;
+    // The transform's pose version when the pose above was taken: while it is unchanged, nothing moved.
+    internal int SyncedVersion = -1;
+
+    internal void RememberPose(Vector3 position, Quaternion rotation)
+    {
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+        SyncedVersion = Transform.PoseVersion;
+    }
 
     internal bool HasMoveTarget;
     internal Vector3 MoveTargetPosition;

@@ -6,23 +6,14 @@ namespace Engine.Rope;
 
 public sealed partial class Rope
 {
-    /// <summary>A rigid body that particles are fastened to, predicted over the step and corrected by the rope.</summary>
-    sealed class BodyBinding
-    {
-        public Rigidbody Body = null!;
-        public float InverseMass;
-        public Vector3 Com0, ComVelocity;
-        public Quaternion Rot0;
-        public Vector3 AngularVelocity;
-        public Vector3 Correction;
-        public Vector3 Lever;
-    }
-
     // Per particle: −1 free, −2 pinned to a transform, otherwise the index of a body binding.
     int[] _binding = Array.Empty<int>();
     Vector3[] _offsets = Array.Empty<Vector3>();
     Transform?[] _pinTargets = Array.Empty<Transform?>();
     int[] _tetherAnchor = Array.Empty<int>();
+    // Per particle: the nearest fastened particle at or before it and at or after it along the rope, or −1.
+    int[] _boundBefore = Array.Empty<int>();
+    int[] _boundAfter = Array.Empty<int>();
     readonly List<BodyBinding> _bodies = new();
     readonly List<RopeAttachment> _attachments = new();
     readonly List<Collider> _nearColliders = new();
@@ -55,6 +46,8 @@ public sealed partial class Rope
             _offsets = new Vector3[n];
             _pinTargets = new Transform?[n];
             _tetherAnchor = new int[n];
+            _boundBefore = new int[n];
+            _boundAfter = new int[n];
         }
         Array.Fill(_binding, -1);
         Array.Clear(_pinTargets);
@@ -100,6 +93,8 @@ public sealed partial class Rope
                 if (_binding[p] == -2 && Math.Abs(p - i) < bestGap) { best = p; bestGap = Math.Abs(p - i); }
             _tetherAnchor[i] = best == i ? -1 : best;
         }
+        for (int i = 0, last = -1; i < n; i++) _boundBefore[i] = last = _binding[i] != -1 ? i : last;
+        for (int i = n - 1, last = -1; i >= 0; i--) _boundAfter[i] = last = _binding[i] != -1 ? i : last;
     }
 
     int _boundCount = -1;
@@ -123,13 +118,16 @@ public sealed partial class Rope
         for (int s = 0; s < substeps; s++)
         {
             float t = (s + 1) / (float)substeps;
+            AdvanceBodies(h);
             for (int i = 0; i < _positions.Length; i++)
             {
                 _previous[i] = _positions[i];
-                int b = _binding[i];
-                if (b == -1)
+                if (_binding[i] == -1)
                 {
-                    _velocities[i] = (_velocities[i] + gravity * h) * damp;
+                    var v = _velocities[i] + gravity * h;
+                    // only the rope's own wobble is damped: the motion it shares with its ends (a swing) is kept
+                    var carried = CarriedVelocity(i);
+                    _velocities[i] = carried + (v - carried) * damp;
                     _positions[i] += _velocities[i] * h;
                 }
                 else _positions[i] = AttachedPoint(i, t);
@@ -147,124 +145,26 @@ public sealed partial class Rope
             }
 
             Collide(radius, solver.Friction);
+            CorrectBodies(t, h);
 
-            for (int i = 0; i < _positions.Length; i++)
-            {
-                int b = _binding[i];
-                if (b >= 0)
-                {
-                    // What the rope moved this particle by, the body is moved by too.
-                    var bb = _bodies[b];
-                    var target = AttachedPoint(i, t);
-                    bb.Correction += _positions[i] - target;
-                    bb.Lever = target - BodyCom(bb, t);
-                }
-                _velocities[i] = (_positions[i] - _previous[i]) / h;
-            }
+            for (int i = 0; i < _positions.Length; i++) _velocities[i] = (_positions[i] - _previous[i]) / h;
         }
 
-        ApplyBodyImpulses(dt);
-    }
-
-    void PrepareBodies(float dt, Vector3 gravity, float pullSpeed, float friction)
-    {
-        _stepDt = dt;
-        _solverPullSpeed = pullSpeed;
-        _solverFriction = friction;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var bb = _bodies[i];
-            var rb = bb.Body;
-            bb.Correction = Vector3.Zero;
-            bb.Com0 = rb.WorldCenterOfMass;
-            bb.Rot0 = rb.Rotation;
-            bool moving = rb.IsActiveAndEnabled && !rb.IsSleeping;
-            bb.ComVelocity = moving ? rb.Velocity : Vector3.Zero;
-            bb.AngularVelocity = moving ? rb.AngularVelocity : Vector3.Zero;
-            bool dynamic = !rb.IsKinematic && rb.IsActiveAndEnabled;
-            // The rigid step integrates gravity into the velocity before moving the body.
-            if (dynamic && moving && rb.UseGravity) bb.ComVelocity += gravity * dt;
-            bb.InverseMass = dynamic ? 1f / rb.Mass : 0f;
-            bb.Lever = Vector3.Zero;
-            if (dynamic && moving) DrawIn(i, bb, dt);
-        }
+        ApplyBodyMotion(dt);
     }
 
     /// <summary>
-    /// A body farther from the pin than the rope reaches (let go while the rope was stretched, or left a little out by
-    /// the last step) is moved back towards the pin, at most <see cref="RopeSolver.MaxPullSpeed"/> a second, and loses
-    /// the part of its velocity that carries it farther out. The stretch is never turned into speed, so a rope cannot
-    /// fling what hangs on it nor pump a swing.
+    /// Velocity that particle <paramref name="i"/> would have if it only moved with the fastened particles on either
+    /// side of it, in proportion to its distance along the rope from each (a straight chain turning with its ends).
     /// </summary>
-    void DrawIn(int bodyIndex, BodyBinding bb, float dt)
+    Vector3 CarriedVelocity(int i)
     {
-        float excess = float.NegativeInfinity;
-        Vector3 outward = default;
-        for (int p = 0; p < _binding.Length; p++)
-        {
-            if (_binding[p] != bodyIndex) continue;
-            int a = _tetherAnchor[p];
-            if (a < 0) continue;
-            float maxLen = MathF.Abs(_along[p] - _along[a]);
-            var d = bb.Com0 + Vector3.Transform(_offsets[p], bb.Rot0) - AttachedPoint(a, 0f);
-            float len = d.Length();
-            if (len - maxLen > excess && len > 1e-6f) { excess = len - maxLen; outward = d / len; }
-        }
-        var rb = bb.Body;
-        if (_solverFriction > 0f && excess > -TautSlack)
-        {
-            // the pin and the links rub while the rope carries the body: a steady loss that stops a swing for good
-            var v0 = rb.Velocity;
-            float speed = v0.Length();
-            if (speed > 1e-6f)
-            {
-                var v1 = v0 * (MathF.Max(0f, speed - _solverFriction * dt) / speed);
-                rb.Velocity = v1;
-                bb.ComVelocity += v1 - v0;
-            }
-        }
-        if (excess <= 0f) return;
-        float move = MathF.Min(excess, _solverPullSpeed * dt);
-        var shift = -outward * move;
-        rb.Position += shift;
-        bb.Com0 += shift;
-        if (move >= excess) return;
-        // still out of reach after this step's pull: the rope only stops the body moving out, and the particles
-        // stretch to it as to a held body
-        var v = rb.Velocity;
-        float vOut = Vector3.Dot(v, outward);
-        if (vOut > 0f)
-        {
-            rb.Velocity = v - outward * vOut;
-            bb.ComVelocity -= outward * vOut;
-        }
-        bb.InverseMass = 0f;
+        int lo = _boundBefore[i], hi = _boundAfter[i];
+        if (lo < 0) return hi < 0 ? Vector3.Zero : _velocities[hi];
+        if (hi < 0) return _velocities[lo];
+        float f = (_along[i] - _along[lo]) / (_along[hi] - _along[lo]);
+        return Vector3.Lerp(_velocities[lo], _velocities[hi], f);
     }
-
-    float _stepDt;
-    float _solverPullSpeed;
-    float _solverFriction;
-    // how far inside its reach a body still counts as hanging on a taut rope
-    const float TautSlack = 0.05f;
-
-    Vector3 AttachedPoint(int i, float t)
-    {
-        int b = _binding[i];
-        if (b == -2)
-        {
-            var pin = _pinTargets[i];
-            return pin != null ? pin.TransformPoint(_offsets[i]) : _positions[i];
-        }
-        var bb = _bodies[b];
-        var com = BodyCom(bb, t);
-        var rot = bb.Rot0;
-        var w = bb.AngularVelocity;
-        float angle = w.Length() * _stepDt * t;
-        if (angle > 1e-7f) rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * rot);
-        return com + Vector3.Transform(_offsets[i], rot);
-    }
-
-    Vector3 BodyCom(BodyBinding bb, float t) => bb.Com0 + bb.ComVelocity * (_stepDt * t) + bb.Correction;
 
     float InverseMassOf(int i, float particleInvMass)
     {
@@ -280,11 +180,10 @@ public sealed partial class Rope
         float w = wi + wj;
         if (w <= 0f) return;
         var d = _positions[j] - _positions[i];
-        float len = d.Length();
-        if (len < 1e-9f) return;
-        var corr = d * ((len - rest) / (len * w));
-        _positions[i] += corr * wi;
-        _positions[j] -= corr * wj;
+        var along = _binding[i] >= 0 || _binding[j] >= 0 ? _previous[j] - _previous[i] : d;
+        var corr = Projection(d, along, rest) / w;
+        _positions[i] -= corr * wi;
+        _positions[j] += corr * wj;
     }
 
     void SolveTethers(float particleInvMass)
@@ -295,10 +194,32 @@ public sealed partial class Rope
             if (a < 0 || InverseMassOf(i, particleInvMass) <= 0f) continue;
             float maxLen = MathF.Abs(_along[i] - _along[a]);
             var d = _positions[i] - _positions[a];
-            float len = d.Length();
-            if (len <= maxLen || len < 1e-9f) continue;
-            _positions[i] -= d * ((len - maxLen) / len);
+            if (d.LengthSquared() <= maxLen * maxLen) continue;
+            var along = _binding[i] >= 0 ? _previous[i] - _previous[a] : d;
+            _positions[i] += Projection(d, along, maxLen);
         }
+    }
+
+    /// <summary>
+    /// The change that brings the separation <paramref name="d"/> to <paramref name="length"/>, made along
+    /// <paramref name="along"/>. A link that holds a body pulls along the separation it had at the start of the
+    /// substep: that turns the swinging body as a rigid link would and takes none of its speed. Pulled along the
+    /// current separation instead (the nearest point), each substep's arc comes out a little short, which slowly
+    /// kills a swing; between the rope's own light particles that small loss is kept, as it quiets the chain's
+    /// wobble without touching the swing it carries.
+    /// </summary>
+    static Vector3 Projection(Vector3 d, Vector3 along, float length)
+    {
+        float dAlong = Vector3.Dot(d, along);
+        float alongSq = along.LengthSquared();
+        float gap = length * length - d.LengthSquared();
+        // |d + s·along| = length, the root nearest 0
+        float disc = dAlong * dAlong + alongSq * gap;
+        if (dAlong > 0.5f * MathF.Sqrt(alongSq * d.LengthSquared()) && disc >= 0f)
+            return along * (gap / (dAlong + MathF.Sqrt(disc)));
+        // the pair turned too far within the substep to trust its old direction
+        float len = d.Length();
+        return len < 1e-9f ? Vector3.Zero : d * ((length - len) / len);
     }
 
     void GatherColliders(float dt, RopeSolver solver)
@@ -356,19 +277,6 @@ public sealed partial class Rope
                 var tangential = moved - n * Vector3.Dot(moved, n);
                 _positions[i] -= tangential * friction;
             }
-        }
-    }
-
-    void ApplyBodyImpulses(float dt)
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var bb = _bodies[i];
-            if (bb.InverseMass <= 0f || bb.Correction.LengthSquared() < 1e-12f) continue;
-            // what the rope changed in this step's motion becomes the body's velocity change (a taut rope turns it
-            // along the swing, a rope snapping taut takes out the speed away from the pin)
-            var dv = bb.Correction / dt;
-            bb.Body.AddForceAtPosition(dv * bb.Body.Mass, bb.Com0 + bb.Lever, ForceMode.Impulse);
         }
     }
 }

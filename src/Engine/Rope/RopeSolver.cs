@@ -26,7 +26,10 @@ public sealed class RopeSolver : Component
     public int Substeps { get => _substeps; set => _substeps = Math.Max(1, value); }
     /// <summary>Constraint passes per substep.</summary>
     public int Iterations { get => _iterations; set => _iterations = Math.Max(1, value); }
-    /// <summary>Velocity damping of free particles, per second.</summary>
+    /// <summary>
+    /// Damping, per second, of the rope's own wobble: a particle's motion relative to the fastened particles on either
+    /// side of it. The motion the rope shares with its ends (a swing) is not damped.
+    /// </summary>
     public float Damping { get => _damping; set => _damping = MathF.Max(0f, value); }
     /// <summary>Share of sliding a particle loses on contact with a collider in a substep (0..1).</summary>
     public float Friction { get => _friction; set => _friction = Math.Clamp(value, 0f, 1f); }

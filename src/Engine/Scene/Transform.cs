@@ -10,6 +10,11 @@ public sealed class Transform
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
+    bool _worldDirty = true;
+    int _poseVersion;
+    Vector3 _worldPosition;
+    Quaternion _worldRotation = Quaternion.Identity;
+    Vector3 _lossyScale = Vector3.One;
 
     internal Transform(GameObject go) => GameObject = go;
 
@@ -28,15 +33,15 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
-        set => _localRotation = MathUtil.Euler(value);
+        set { _localRotation = MathUtil.Euler(value); MarkDirty(); }
     }
 
     public Vector3 EulerAngles
@@ -48,19 +53,42 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _worldPosition;
+        }
+        set
+        {
+            _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            MarkDirty();
+        }
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _worldRotation;
+        }
+        set
+        {
+            _localRotation = Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            MarkDirty();
+        }
     }
 
     /// <summary>World scale, ignoring skew.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _lossyScale;
+        }
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -79,7 +107,7 @@ public sealed class Transform
         return Parent == null ? v : Parent.TransformPoint(v);
     }
 
-    /// <summary>World point to local space.</summary>
+    /// <summary>World point to local space (axes of zero scale map to 0).</summary>
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         if (Parent != null) p = Parent.InverseTransformPoint(p);
@@ -102,6 +130,40 @@ public sealed class Transform
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
             return Parent == null ? m : m * Parent.LocalToWorldMatrix;
         }
+    }
+
+    /// <summary>
+    /// Changes whenever the world pose may have changed since it was last read: a reader that keeps the value it
+    /// saw after reading the pose knows, by comparing, whether it needs to read again.
+    /// </summary>
+    internal int PoseVersion => _poseVersion;
+
+    // World position, rotation and scale are cached and recomputed on demand, by the same arithmetic as an uncached
+    // walk up the chain, so that results stay the same to the bit. A dirty transform's descendants are all dirty
+    // too, so marking stops at the first transform that already is.
+    void MarkDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        _poseVersion++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    void UpdateWorld()
+    {
+        if (Parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _worldPosition = Parent.TransformPoint(_localPosition);
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _lossyScale = Parent.LossyScale * _localScale;
+        }
+        _worldDirty = false;
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -131,6 +193,7 @@ public sealed class Transform
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else SceneGraph.AddRoot(GameObject);
+        MarkDirty();
 
         if (worldPositionStays)
         {
@@ -138,6 +201,7 @@ public sealed class Transform
             Rotation = wr;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            MarkDirty();
         }
 
         bool nowActive = GameObject.ActiveInHierarchy;

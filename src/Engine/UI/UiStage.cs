@@ -14,8 +14,8 @@ public sealed class UiStage : IUiStage
     public void Dispatch()
     {
         UpdateLayout();
-        // A platform overlay (ad, prompt) covers the game: the game's UI sees no pointer while it is open.
-        if (Engine.Platform.Overlays.Overlay.IsBlockingInput)
+        // Something above the game (ad, prompt) covers it: the game's UI sees no pointer while it is open.
+        if (InputBlocking.IsBlocked)
         {
             Events.CancelPress();
             return;

@@ -52,6 +52,8 @@ namespace RuduVud.Scripts.GameCycles
                     LevelSkipped?.Invoke();
                     // at least one frame between two setup attempts
                     yield return null;
+                    // content does not change while the game runs: trying again would skip and save every frame
+                    while (_gameRule.hasNoPlayableLevel) yield return null;
                     continue;
                 }
 

@@ -41,13 +41,23 @@ public sealed class GameHost
                 Console.Error.WriteLine("error: no display to open the game window on; run with --headless, or under xvfb-run");
                 return 1;
             }
-            Setup();
+            var problem = Setup();
+            if (problem != null)
+            {
+                Console.Error.WriteLine("error: " + problem);
+                return 1;
+            }
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
             Application.NotifyQuit();
             Preferences.Save();
             if (!FinishFrame()) return 1;
+            if (NoPlayableLevel)
+            {
+                Console.Error.WriteLine("error: no level of the level bundle can be loaded (see the errors above and log.txt)");
+                return 1;
+            }
         }
         catch (Exception e)
         {
@@ -61,10 +71,10 @@ public sealed class GameHost
             _report.warnings = Log.WarningCount;
             _report.errors = Log.ErrorCount;
             ReportRewards();
-            if (_o.ReportFile != null) _report.Write(_o.ReportFile);
+            if (_o.ReportFile != null && !_reportRefused && !TryWriteReport()) _exitCode = 1;
             Shutdown();
         }
-        return 0;
+        return _exitCode;
     }
 
     void ReportRewards()
@@ -76,7 +86,25 @@ public sealed class GameHost
         foreach (var ball in rule.GetPurchasedBalls()) _report.ballsOwned.Add(ball.ToString());
     }
 
-    void Setup()
+    int _exitCode;
+    bool _reportRefused;
+
+    bool TryWriteReport()
+    {
+        try
+        {
+            _report.Write(_o.ReportFile!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: the report '{_o.ReportFile}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Sets the engine up; returns what makes the run impossible (an unwritable data folder or report), or null.</summary>
+    string? Setup()
     {
         Time.Reset();
         Application.Reset();
@@ -86,17 +114,56 @@ public sealed class GameHost
         Log.ConsoleMinimum = _o.Headless ? LogType.Warning : LogType.Log;
         if (_o.Seed is int seed) GameRandom.InitState(seed);
 
+        // a run whose report, log or saved data cannot be written says so before it starts, not after
+        if (_o.ReportFile != null && ProbeWritable(_o.ReportFile) is string reportProblem)
+        {
+            _reportRefused = true;
+            return $"the report '{_o.ReportFile}' cannot be written: {reportProblem}";
+        }
         var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
-        Directory.CreateDirectory(dataDir);
-        _logFile = new StreamWriter(Path.Combine(dataDir, "log.txt"), append: false) { AutoFlush = true };
+        var logPath = Path.Combine(dataDir, "log.txt");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            _logFile = new StreamWriter(logPath, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the log '{logPath}' cannot be written: {(Directory.Exists(logPath) ? "it is a folder" : e.Message)}";
+        }
         Log.FileSink = _logFile;
-        Preferences.Open(dataDir);
+        try { Preferences.Open(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the saved data in '{dataDir}' cannot be used: {e.Message}";
+        }
 
         ComponentRegistry.Register(typeof(GameHost).Assembly);
         Screen.Width = _o.Width;
         Screen.Height = _o.Height;
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o);
+        return null;
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be written, or null when it can (the file is left as it was).</summary>
+    static string? ProbeWritable(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 
     GameObject? BuildScene()
@@ -165,6 +232,9 @@ public sealed class GameHost
 
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
 
+    bool NoPlayableLevel => _presenter?.rule?.hasNoPlayableLevel == true;
+    NoLevelNotice? _noLevelNotice;
+
     void RunFrames()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -174,6 +244,12 @@ public sealed class GameHost
             if (_o.Frames is int maxFrames && _report.frames >= maxFrames) break;
             if (_o.Levels is int maxLevels && LevelsEnded >= maxLevels) break;
             if (Application.QuitRequested || HostStages.WindowShouldClose()) break;
+            if (NoPlayableLevel)
+            {
+                // headless there is nobody to read a message; a window shows it until it is closed
+                if (_o.Headless) break;
+                if (_noLevelNotice == null) ScreenPasses.Add(_noLevelNotice = new NoLevelNotice());
+            }
 
             float dt;
             if (_o.FixedDt is float fixedDt) dt = fixedDt;
@@ -210,6 +286,8 @@ public sealed class GameHost
 
     void Shutdown()
     {
+        if (_noLevelNotice != null) ScreenPasses.Remove(_noLevelNotice);
+        _noLevelNotice = null;
         HostStages.Detach();
         SceneGraph.Reset();
         Resources.UnloadAll();

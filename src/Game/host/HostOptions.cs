@@ -17,11 +17,13 @@ public sealed class HostOptions
     public int Width = 540;
     public int Height = 960;
 
+    public const float MinFixedDt = 0.001f;
+
     public const string Usage =
         "usage: Game [--headless] [--fixed-dt S] [--frames N] [--levels N] [--autoplay] [--data-dir DIR]\n" +
         "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH]\n" +
         "  --headless         run without a window, GPU or audio device\n" +
-        "  --fixed-dt S       advance every frame by S seconds (reproducible runs)\n" +
+        "  --fixed-dt S       advance every frame by S seconds, 0.001 to 1 (reproducible runs)\n" +
         "  --frames N         stop after N frames\n" +
         "  --levels N         stop after N levels have ended\n" +
         "  --autoplay         a bot plays the game through the real input path\n" +
@@ -34,7 +36,7 @@ public sealed class HostOptions
     /// <summary>What each option that takes a value expects, as the error messages say it.</summary>
     static readonly Dictionary<string, string> Expected = new(StringComparer.Ordinal)
     {
-        ["--fixed-dt"] = "seconds in (0, 1]",
+        ["--fixed-dt"] = "seconds from 0.001 to 1",
         ["--frames"] = "a positive integer",
         ["--levels"] = "a positive integer",
         ["--seed"] = "an integer",
@@ -67,7 +69,8 @@ public sealed class HostOptions
             bool ok = true;
             switch (a)
             {
-                case "--fixed-dt": ok = TryFloat(v, out var dt) && dt > 0f && dt <= 1f; o.FixedDt = dt; break;
+                // below a millisecond a frame moves the game so little that it seems to hang
+                case "--fixed-dt": ok = TryFloat(v, out var dt) && dt >= MinFixedDt && dt <= 1f; o.FixedDt = dt; break;
                 case "--frames": ok = TryInt(v, out var f) && f >= 1; o.Frames = f; break;
                 case "--levels": ok = TryInt(v, out var l) && l >= 1; o.Levels = l; break;
                 case "--seed": ok = TryInt(v, out var s); o.Seed = s; break;

@@ -21,6 +21,9 @@ public static class HostStages
     /// <summary>The synthetic pointer of a bot-driven or headless run; null when the mouse drives input.</summary>
     public static SyntheticPointer? Synthetic { get; private set; }
 
+    /// <summary>The synthetic keyboard of a headless run; null when the window's keyboard drives input.</summary>
+    public static SyntheticKeyboard? SyntheticKeys { get; private set; }
+
     public static void Attach(EngineLoop loop, HostOptions o)
     {
         if (!o.Headless)
@@ -47,8 +50,21 @@ public static class HostStages
             Synthetic = null;
             pointer = new RaylibPointerSource();
         }
+        // a window always listens to its keyboard, also under the bot, so the desktop keys keep working
+        IKeyboardSource keyboard;
+        if (o.Headless)
+        {
+            SyntheticKeys = new SyntheticKeyboard();
+            keyboard = SyntheticKeys;
+        }
+        else
+        {
+            SyntheticKeys = null;
+            keyboard = new RaylibKeyboardSource();
+        }
         PointerInput.Reset();
-        loop.Input = new InputStage(pointer);
+        KeyboardInput.Reset();
+        loop.Input = new InputStage(pointer, keyboard);
         loop.Ui = new UiStage();
 
         Tweens.Reset();
@@ -110,6 +126,8 @@ public static class HostStages
         PhysicsWorld.Reset();
         _physics = null;
         Synthetic = null;
+        SyntheticKeys = null;
+        KeyboardInput.Reset();
         PlatformServices.Reset();
     }
 }

@@ -23,10 +23,25 @@ public sealed partial class GameRule
         if (GameDataJson.TryRead(text, out var data, out var problem))
         {
             _gameData = data;
+            var repaired = new List<string>();
+            GameDataRepair.Repair(data, repaired);
+            if (repaired.Count == 0) return;
+            var aside = KeepAside(text);
+            foreach (var field in repaired)
+                Log.Warning($"[GameRule] Saved game data: {field} was out of range or unknown and was repaired; the saved text is kept under \"{aside}\".");
             return;
         }
-        Preferences.SetString(PrefsGameDataUnreadable, text);
-        Log.Warning($"[GameRule] Saved game data could not be read ({problem}); kept it under \"{PrefsGameDataUnreadable}\" and started a new record.");
+        var key = KeepAside(text);
+        Log.Warning($"[GameRule] Saved game data could not be read ({problem}); kept it under \"{key}\" and started a new record.");
         _gameData = data;
+    }
+
+    /// <summary>Keeps saved text under a key of its own; an earlier kept copy is never replaced.</summary>
+    static string KeepAside(string text)
+    {
+        var key = PrefsGameDataUnreadable;
+        for (int n = 2; Preferences.HasKey(key) && Preferences.GetString(key) != text; n++) key = PrefsGameDataUnreadable + "." + n;
+        Preferences.SetString(key, text);
+        return key;
     }
 }

@@ -25,6 +25,9 @@ public sealed partial class GameRule : IGameRule
     bool _playing;
     bool _completed;
     LevelPlayTemporaryData _tmpData = new();
+    // levels that failed to build one after the other, and the level index before the first of them
+    int _setupErrorsInARow;
+    int _levelIndexBeforeSetupErrors;
 
     public GameRule(SystemService systemService, PerformanceSettingAdjuster.SettingBundle? performanceSettingBundle,
         LevelBundle levelBundle, SoundData<Sound> soundData, BallCatalogData ballCatalogData, CommonData commonData)
@@ -52,6 +55,8 @@ public sealed partial class GameRule : IGameRule
     public bool isEndGame => false;
     public int levelIndex => _gameData.levelIndex;
     public int levelNumber => levelIndex + 1;
+    /// <summary>Every level of the bundle failed to build in a row (or the bundle is empty): the game waits.</summary>
+    public bool hasNoPlayableLevel { get; private set; }
 
     /// <summary>The player has thrown the ball in this level.</summary>
     public bool playerStartedPlay { get; private set; }
@@ -92,7 +97,7 @@ public sealed partial class GameRule : IGameRule
             Log.Error("[GameRule] The level bundle has no levels; there is nothing to play.");
             return new PlayLevelViewData("", false);
         }
-        var level = _levelModels[levelIndex % _levelModels.Count];
+        var level = _levelModels[Math.Max(0, levelIndex) % _levelModels.Count];
         var extra = _gameData.playData.extraLevelTemplateName;
         var template = string.IsNullOrEmpty(extra) ? null : LevelData.ResourcesLoadTemplate(extra);
         template ??= LevelData.ResourcesLoadTemplate(level.templateName);
@@ -103,6 +108,7 @@ public sealed partial class GameRule : IGameRule
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}] Start Level: {1}", nameof(GameRule), levelIndex));
         _playing = true;
+        _setupErrorsInARow = 0;
         _systemService.OnLevelStart(true);
         Save();
     }
@@ -132,6 +138,7 @@ public sealed partial class GameRule : IGameRule
             _gameData.minFps = lo + (hi - lo) * 0.3f;
         }
         _fpsCounter.ClearByFps(_gameData.minFps);
+        SaveCompletion();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}:CompleteLevel] fps={1}", nameof(GameRule), _gameData.minFps));
     }
 
@@ -144,7 +151,17 @@ public sealed partial class GameRule : IGameRule
 
     public void OnErrorSetupLevel()
     {
-        _gameData.levelIndex++;
+        if (_setupErrorsInARow++ == 0) _levelIndexBeforeSetupErrors = _gameData.levelIndex;
+        if (_setupErrorsInARow >= Math.Max(1, _levelModels.Count))
+        {
+            // Broken content must not use up the player's progress: back to the level where the failures began.
+            hasNoPlayableLevel = true;
+            _gameData.levelIndex = _levelIndexBeforeSetupErrors;
+            Log.Error($"[GameRule] None of the {_levelModels.Count} levels of the bundle can be built; the game waits.");
+            if (_setupErrorsInARow > 1) Save(); // the skips before this one had saved a later index
+            return;
+        }
+        _gameData.levelIndex = GameDataRepair.NextLevelIndex(_gameData.levelIndex);
         Save();
         _systemService.OnLevelEnd(true);
     }
@@ -161,28 +178,50 @@ public sealed partial class GameRule : IGameRule
 
     void UpdatePlayDataAfterCompletedLevel()
     {
-        var play = _gameData.playData;
-        int n = ++_gameData.levelIndex;
-
-        // A trial lasts one completed level.
-        if (play.trialBalls.Remove(play.selectedBall)) play.selectedBall = BallType.Iron;
-
+        int n = ApplyCompletion(_gameData, _tmpData);
         if (_tmpData.hasEventOfDroppedTrialBall)
         {
             bool taken = _tmpData.obtainedTrialBall != BallType.Iron;
             SendAppEvent(string.Format(CultureInfo.InvariantCulture, taken ? "item_get_{0}" : "item_decline_{0}", n));
+        }
+        Save();
+        _systemService.OnLevelEnd(true);
+    }
+
+    /// <summary>
+    /// Saves the game data as it will be once this completed level is applied, so that a process killed during the
+    /// end sequence restarts at the next level; the rule's own data changes only at <see cref="ResetState"/>.
+    /// </summary>
+    void SaveCompletion()
+    {
+        var completed = GameDataJson.Read(GameDataJson.Write(_gameData))!;
+        ApplyCompletion(completed, _tmpData);
+        Preferences.SetString(PrefsGameData, GameDataJson.Write(completed));
+        Preferences.Save();
+    }
+
+    /// <summary>What a completed level changes in the game data; returns the number of the level completed.</summary>
+    static int ApplyCompletion(GameData data, LevelPlayTemporaryData tmp)
+    {
+        var play = data.playData;
+        int n = data.levelIndex = GameDataRepair.NextLevelIndex(data.levelIndex);
+
+        // A trial lasts one completed level.
+        if (play.trialBalls.Remove(play.selectedBall)) play.selectedBall = BallType.Iron;
+
+        if (tmp.hasEventOfDroppedTrialBall)
+        {
             play.hasEverObtainedDroppedItem = true;
-            if (taken)
+            if (tmp.obtainedTrialBall != BallType.Iron)
             {
-                play.trialBalls.Add(_tmpData.obtainedTrialBall);
-                play.selectedBall = _tmpData.obtainedTrialBall;
+                play.trialBalls.Add(tmp.obtainedTrialBall);
+                play.selectedBall = tmp.obtainedTrialBall;
             }
         }
 
-        play.extraLevelTemplateName = _tmpData.nextPlayExtraLevel;
-        play.point += _tmpData.obtainedPointOnCurrentLevel;
-        Save();
-        _systemService.OnLevelEnd(true);
+        play.extraLevelTemplateName = tmp.nextPlayExtraLevel;
+        play.point = (int)Math.Clamp((long)play.point + tmp.obtainedPointOnCurrentLevel, 0, int.MaxValue);
+        return n;
     }
 
     public void PauseApplication() => Save();

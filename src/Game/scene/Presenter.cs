@@ -115,18 +115,44 @@ public sealed partial class Presenter : IPresenter
         Engine.Templates.Template? template = null;
         if (playLevel == null || !playLevel.TryLoadLevelTemplate(out template) || template == null)
         {
+            Log.Error($"[Presenter] the level template '{LevelData.TemplateDirPath}/{playLevel?.requestedTemplateName}' cannot be loaded");
             Log.Error("[Presenter] Levelがロードできません");
             onError?.Invoke();
             return;
         }
 
-        var go = template.Instantiate(_vc.views.levelRoot);
-        _level = go?.GetComponent<LevelView>();
-        if (_level == null)
+        // a level that fails in any way while it is built is bad content: it is reported and skipped
+        try { SetupLevel(template); }
+        catch (System.Exception e) when (e is not System.OutOfMemoryException)
+        {
+            if (e is not Engine.Content.ContentException)
+                Log.Error($"[Presenter] {template.File}: setting up the level failed: {e.GetType().Name}: {e.Message}");
+            if (_level != null && !_level.IsDestroyed) GameObject.DestroyImmediate(_level.GameObject);
+            _level = null;
+            _pinedChainBallManipulator = null;
+            _playingCycle = null;
+        }
+        if (!_setupLevel)
         {
             Log.Error("[Presenter] Levelがロードできません");
-            if (go != null) GameObject.Destroy(go);
             onError?.Invoke();
+        }
+    }
+
+    void SetupLevel(Engine.Templates.Template template)
+    {
+        GameObject go;
+        try { go = template.InstantiateOrThrow(_vc.views.levelRoot); }
+        catch (Engine.Content.ContentException e)
+        {
+            Log.Error(e.Message);
+            throw;
+        }
+        _level = go.GetComponent<LevelView>();
+        if (_level == null)
+        {
+            Log.Error($"[Presenter] {template.File}: the root object has no LevelView");
+            GameObject.Destroy(go);
             return;
         }
 
@@ -135,10 +161,8 @@ public sealed partial class Presenter : IPresenter
         {
             // malformed content: skip the level rather than stop the game on it
             Log.Error($"[Presenter] {template.File}: the level has no {_level.missingParts} on an active object");
-            Log.Error("[Presenter] Levelがロードできません");
             GameObject.Destroy(_level.GameObject);
             _level = null;
-            onError?.Invoke();
             return;
         }
         _level.ManualStart();

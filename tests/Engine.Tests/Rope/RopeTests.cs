@@ -6,6 +6,7 @@ using Engine.Tests.PhysicsTests;
 
 namespace Engine.Tests.RopeTests;
 
+[Trait("Tier", "Scene")]
 public class RopeTests
 {
     /// <summary>A pin at height <paramref name="length"/> above the origin, a rope to a ball released at <paramref name="angleDegrees"/>.</summary>
@@ -140,8 +141,29 @@ public class RopeTests
         Assert.True(Vector3.Distance(p.Ball.Transform.Position, pin) < 2.1f);
     }
 
-    /// <summary>Mechanical energy per unit mass of the ball: height and speed.</summary>
-    static float Energy(Rigidbody ball) => 9.81f * ball.WorldCenterOfMass.Y + 0.5f * ball.Velocity.LengthSquared();
+    /// <summary>Mechanical energy of the ball and the chain's particles (height and speed), per kilogram of ball.</summary>
+    static float Energy(Pendulum p)
+    {
+        var ball = p.Ball;
+        float e = 9.81f * ball.WorldCenterOfMass.Y + 0.5f * ball.Velocity.LengthSquared();
+        float share = p.Rope.Blueprint.ParticleMass / ball.Mass;
+        for (int i = 0; i < p.Rope.ParticleCount; i++)
+        {
+            var v = p.Rope.GetParticleVelocity(i);
+            e += share * (9.81f * p.Rope.GetParticlePosition(i).Y + 0.5f * v.LengthSquared());
+        }
+        return e;
+    }
+
+    /// <summary><see cref="Energy"/> of the pendulum hanging still, its chain straight below the pin.</summary>
+    static float RestEnergy(Pendulum p, float length)
+    {
+        int n = p.Rope.ParticleCount;
+        float share = p.Rope.Blueprint.ParticleMass / p.Ball.Mass;
+        float e = 0f;
+        for (int i = 0; i < n; i++) e += share * 9.81f * length * (1f - i / (n - 1f));
+        return e;
+    }
 
     [Theory]
     [InlineData(3f, 60f, 8f, 0f)]
@@ -155,32 +177,36 @@ public class RopeTests
         p.Ball.Drag = 0f;
         // a push across the swing makes it circle the pin, as a throw does
         p.Ball.Velocity = new Vector3(0f, 0f, sideSpeed);
-        float start = Energy(p.Ball);
+        float start = Energy(p);
         float highest = start, lowest = start;
         for (int i = 0; i < 600; i++)
         {
             scene.Advance(PhysicsScene.FrameTime);
-            float e = Energy(p.Ball);
+            float e = Energy(p);
             highest = MathF.Max(highest, e);
             lowest = MathF.Min(lowest, e);
         }
-        // the rope may take a little energy (the chain's own links, its damping) but never adds any
-        float swing = start - 9.81f * (p.Pin.Transform.Position.Y - length);
+        // the rope may take a little energy (the damping of its own wobble) but never adds any; a light ball trades
+        // some with the chain as they swing, so the chain's share is counted too
+        float swing = start - RestEnergy(p, length);
         Assert.True(highest <= start + 0.02f * swing, $"energy rose from {start} to {highest}");
         Assert.True(lowest > start - 0.6f * swing, $"energy fell from {start} to {lowest}: the rope kills the swing");
         float distance = Vector3.Distance(p.Ball.Transform.Position, p.Pin.Transform.Position);
         Assert.InRange(distance, length * 0.97f, length * 1.03f);
     }
 
-    [Fact]
-    public void Swing_friction_brings_a_thrown_ball_to_rest_within_seconds()
+    // 2.4 is what the levels use
+    [Theory]
+    [InlineData(1.5f, 3f, 6.5f)]
+    [InlineData(2.4f, 2.5f, 5f)]
+    public void Swing_friction_brings_a_thrown_ball_to_rest_within_seconds(float friction, float speedAfterHalfASecond, float latestRest)
     {
         using var scene = new PhysicsScene();
         var p = new Pendulum(3f, 0f, 8f);
-        p.Root.GetComponent<RopeSolver>()!.SwingFriction = 1.5f;
+        p.Root.GetComponent<RopeSolver>()!.SwingFriction = friction;
         p.Ball.Velocity = new Vector3(6f, 0f, 1f);
         scene.Advance(0.5f);
-        Assert.True(p.Ball.Velocity.Length() > 3f, "the friction stops the ball at once");
+        Assert.True(p.Ball.Velocity.Length() > speedAfterHalfASecond, $"the friction stops the ball at once: {p.Ball.Velocity.Length()} m/s");
         // the last moment it still moved (a swing's turning points do not count as rest)
         float settled = 0.5f;
         for (float t = 0.5f; t < 10f; t += PhysicsScene.FrameTime)
@@ -188,7 +214,7 @@ public class RopeTests
             scene.Advance(PhysicsScene.FrameTime);
             if (p.Ball.Velocity.Length() > 0.3f) settled = t;
         }
-        Assert.True(settled > 1.5f && settled < 6f, $"moving until {settled} s");
+        Assert.True(settled > 1.5f && settled < latestRest, $"moving until {settled} s");
         // and it hangs below the pin
         Assert.True(Vector3.Distance(p.Ball.Transform.Position, p.Pin.Transform.Position - new Vector3(0, 3f, 0)) < 0.5f);
     }

@@ -9,6 +9,11 @@ public static class Overlay
     static readonly List<OverlayPanel> _open = new();
     static int _pressTakenFrame = -1;
 
+    // every path that opens an overlay or takes a press runs this first, so the UI phase hears of it in time
+    static Overlay() => Input.InputBlocking.Register(IsBlocking);
+
+    static bool IsBlocking() => IsBlockingInput;
+
     /// <summary>
     /// True while any overlay that blocks game input is open, and for the rest of a frame in which an overlay
     /// took the press (so the press that closes an ad does not also reach the game).

@@ -64,6 +64,7 @@ public sealed class RaylibRenderStage : IRenderStage
         ScreenPasses.DrawAll();
         Window.TakePendingScreenshot();
         RL.Raylib.EndDrawing();
+        if (OperatingSystem.IsLinux()) X11Display.DropHeldKeyEvents();
         FramesRendered++;
     }
 }

@@ -65,6 +65,8 @@ public static class Window
         }
         // Escape belongs to the game (back buttons), not to raylib's close shortcut
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        if (OperatingSystem.IsLinux() && !X11Display.HoldScreenshotKey())
+            Log.Warning("[Window] F12 could not be taken from raylib's own screenshot key.");
         IsOpen = true;
         HasMsaa = msaa;
         Screen.HasWindow = true;

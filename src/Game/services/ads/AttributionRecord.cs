@@ -30,7 +30,7 @@ public class AttributionRecord
     public override string ToString()
     {
         var sb = new StringBuilder("[AttributeionInfo]\n");
-        Line(sb, "AdId", AdId);
+        Line(sb, "AdId", Redacted(AdId));
         Line(sb, "Network", Network);
         Line(sb, "AdGroup", AdGroup);
         Line(sb, "Campaign", Campaign);
@@ -48,7 +48,7 @@ public class AttributionRecord
     public string ChangeLog(string header) =>
         header + "\n"
         + "AdGroup: " + AdGroup + "\n"
-        + "AdId: " + AdId + "\n"
+        + "AdId: " + Redacted(AdId) + "\n"
         + "Campaign: " + Campaign + "\n"
         + "ClickLabel: " + ClickLabel + "\n"
         + "CostAmount: " + (CostAmount?.ToString(CultureInfo.InvariantCulture) ?? "") + "\n"
@@ -58,6 +58,9 @@ public class AttributionRecord
         + "Network: " + Network + "\n"
         + "TrackerName: " + TrackerName + "\n"
         + "TrackerToken: " + TrackerToken;
+
+    // the device's advertising id identifies the player: logs only say whether there is one
+    static string Redacted(string? id) => string.IsNullOrEmpty(id) ? "" : "(set)";
 
     static void Line(StringBuilder sb, string name, string? value) => sb.Append('\t').Append(name).Append(": ").Append(value).Append('\n');
 }

@@ -1,6 +1,6 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Scene;
-using RL = Raylib_cs;
 
 /// <summary>
 /// Debug drawing of the aim geometry: with the debug parameter on, holding F3 in the window draws what
@@ -17,7 +17,7 @@ public sealed class DebugLevelView : Component
     protected override void Update()
     {
         if (!Screen.HasWindow || DebugParameters.instance is not { enableDebugViewForPinedChainBallManipulation: true }) return;
-        if (RL.Raylib.IsKeyDown(RL.KeyboardKey.F3)) DrawGizmos();
+        if (KeyboardInput.IsDown(Key.F3)) DrawGizmos();
     }
 
     public void DrawGizmos()

@@ -2,13 +2,15 @@ using System.Collections.Generic;
 using System.Numerics;
 using Engine.Rope;
 using Engine.Scene;
+using Engine.Templates;
 
 /// <summary>Root of one level: finds and initialises the level's actors and drives them each frame of play.</summary>
 public sealed class LevelView : Component
 {
-    float _hitForce = 50f;
-    float _throwBallForce = 50f;
-    public float completeFxWaitTime;
+    // an infinite or zero force, or an endless wait, would leave a level that cannot be won
+    [ContentRange(0.001, 100000)] float _hitForce = 50f;
+    [ContentRange(0.001, 100000)] float _throwBallForce = 50f;
+    [ContentRange(0, 60)] public float completeFxWaitTime;
 
     readonly List<Vector3> _cameraPoints = new();
     readonly List<IActorOnLevel> _allViews = new();
