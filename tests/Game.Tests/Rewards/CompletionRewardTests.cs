@@ -21,6 +21,9 @@ public class CompletionRewardTests
         var counter = run.Presenter.viewController.ui.pointCounter!;
         run.RunUntil(() => pickups[0].collecting, 300, "the pickups' flight");
         Assert.Equal(30, run.Rule.GetPlayerPointOnCurrentLevel());
+        // saved at once with the completion, so a game killed during the end sequence keeps the level's points
+        var saved = GameDataJson.Read(Engine.Core.Preferences.GetString(GameRule.PrefsGameData, ""))!;
+        Assert.Equal((30, 1), (saved.playData.point, saved.levelIndex));
         run.RunUntil(() => counter.DisplayValue == 30, 300, "the counter at 30");
         // only the last pickup sent is waited for: one sent earlier with a longer delay may land a moment later
         run.RunUntil(() => pickups.All(p => !p.collecting), 60, "every pickup's landing");
