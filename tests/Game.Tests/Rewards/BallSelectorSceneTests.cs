@@ -92,6 +92,28 @@ public class BallSelectorSceneTests
     }
 
     [Fact]
+    public void A_ball_on_trial_is_marked_and_chosen_and_the_iron_ball_can_be_chosen_instead()
+    {
+        using var run = new GameSceneRun(TwoLevels(Enemy("E", 0f, 6f)),
+            savedPrefs: Saved("""{ "playData": { "trialBalls": [10], "selectedBall": 10, "purchaseBalls": [20] } }"""));
+        run.RunUntilPlaying();
+        Assert.True(Selector(run).notifyIconShown); // a trial ball is waiting to be used
+        Assert.IsType<DynamiteBall>(run.Pendulum.massiveBob!.ball);
+        var window = OpenWindow(run);
+        var dynamite = ButtonOf(window, BallType.Dynamite);
+        Assert.True(dynamite.trialLabel && dynamite.selectFrame && !dynamite.locked);
+        var needle = ButtonOf(window, BallType.Needle);
+        Assert.False(needle.trialLabel || needle.locked); // bought
+        Assert.True(ButtonOf(window, BallType.Gold).locked);
+
+        Tap(run, ButtonOf(window, BallType.Iron).rectTransform!);
+        Assert.Equal(BallType.Iron, run.Rule.GetCurrentSelectedBall());
+        Assert.IsType<IronBall>(run.Pendulum.massiveBob!.ball);
+        Assert.True(ButtonOf(window, BallType.Iron).selectFrame);
+        Assert.False(dynamite.selectFrame);
+    }
+
+    [Fact]
     public void A_tap_beside_the_panel_closes_the_selector()
     {
         using var run = new GameSceneRun(TwoLevels(Enemy("E", 0f, 6f)));
