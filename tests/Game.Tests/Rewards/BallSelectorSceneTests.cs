@@ -129,6 +129,25 @@ public class BallSelectorSceneTests
     }
 
     [Fact]
+    public void A_level_retried_with_the_panel_open_starts_again_with_the_panel_shut()
+    {
+        using var run = new GameSceneRun(TwoLevels(Enemy("E", 0f, 6f)), savedPrefs: Saved("""{ "playData": { "point": 350 } }"""));
+        run.RunUntilPlaying();
+        var window = OpenWindow(run);
+        var first = run.Level;
+        Tap(run, run.Presenter.viewController.ui.retryButton!.GetComponent<UiRect>()!);
+        run.RunUntil(() => run.Presenter.isSetupLevel && run.Level != first && run.Rule.isPlayingLevel, 300, "the level again");
+        Assert.False(window.opened);
+        Assert.False(window.Transform.Find("Root")!.GameObject.ActiveSelf);
+        Assert.True(Selector(run).shown);
+        // and the new level's panel opens and works with the new chain
+        window = OpenWindow(run);
+        Tap(run, ButtonOf(window, BallType.Dynamite).rectTransform!);
+        Tap(run, ButtonOf(window, BallType.Dynamite).rectTransform!);
+        Assert.IsType<DynamiteBall>(run.Pendulum.massiveBob!.ball);
+    }
+
+    [Fact]
     public void Without_the_shop_the_selector_never_shows_and_enemies_yield_no_points()
     {
         using var run = new GameSceneRun(TwoLevels(Enemy("E", 0f, 2f, point: 30, drop: "Point")), abTests: a => a.testShop = false);

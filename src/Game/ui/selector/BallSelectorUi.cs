@@ -67,6 +67,9 @@ public sealed class BallSelectorUi : Component
     public void Hide(bool immediately)
     {
         if (!Enabled || _canvasGroup == null) return;
+        // a panel left open (the level was retried from under it) must not outlive the selector's phase
+        if (immediately) _ballSelectorWindow?.ForceClose();
+        else _ballSelectorWindow?.Close();
         if (immediately)
         {
             _playingFadeAnimation = false;

@@ -96,6 +96,15 @@ public sealed class BallSelectorWindow : Component
         StartTransition(from, _hidePosition, _closeAnimationCurve, _closeDuration);
     }
 
+    /// <summary>Shuts the panel at once, without its slide.</summary>
+    public void ForceClose()
+    {
+        opened = false;
+        _transitioning = false;
+        if (_scrollRectTransform != null) _scrollRectTransform.AnchoredPosition = _hidePosition;
+        _root?.SetActive(false);
+    }
+
     void StartTransition(Vector2 from, Vector2 to, Curve curve, float duration)
     {
         _transitioning = true;
