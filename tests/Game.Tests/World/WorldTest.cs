@@ -22,6 +22,7 @@ public abstract class WorldTest : IDisposable
     {
         SceneGraph.Reset();
         Time.Reset();
+        GameRandom.InitState(1); // a blast throws its bomb a random way: the same way every run
         Screen.ResetRenderSettings();   // a game run before may have lowered them for its frame rate
         Application.Reset();
         Preferences.Open(null);
