@@ -12,7 +12,13 @@ public class CompletionRewardTests
     public void An_enemy_worth_30_pops_20_pickups_that_fly_into_the_counter_which_counts_up_to_30()
     {
         using var run = new GameSceneRun(RewardLevels.TwoLevels(Enemy("Big", 0f, 2f, point: 30)));
+        run.RunUntilPlaying();
+        // the pickups come from spares built with the level, not built in the middle of a swing
+        var pool = PointView.LoadTemplate()!.Pool;
+        int spares = pool.IdleCount;
+        Assert.True(spares >= 20, $"{spares} spare pickups");
         DefeatAllAndComplete(run);
+        Assert.Equal(spares - 20, pool.IdleCount);
         var enemy = run.Level.enemies[0];
         Assert.True(enemy.TryGetPointViewReferences(out var pickups));
         Assert.Equal(20, pickups.Count);

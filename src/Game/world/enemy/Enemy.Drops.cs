@@ -13,8 +13,12 @@ public sealed partial class Enemy
     public DropItemData? dropItemData => _dropItemData;
     public int point => _point;
 
+    const int MaxPointViews = 20;
+
     void SetupDropItems()
     {
+        if (AbTests.instance?.testShop == true) PointView.Prewarm(_parentForInstantiate, Math.Min(_point, MaxPointViews));
+
         var found = new List<DropItemChest>();
         GameObject.GetComponentsInChildren(found, true);
         bool inUse = _dropItemData != null && _dropItemData.IsValid()
@@ -50,6 +54,7 @@ public sealed partial class Enemy
             .SetRandomPositionSphere(PointScatterRadius)
             .SetParent(_parentForInstantiate)
             .SetScale(Transform.LossyScale)
+            .SetMax(MaxPointViews)
             .Build(at, _point);
         for (int i = 0; i < views.Count; i++)
         {

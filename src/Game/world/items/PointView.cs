@@ -40,6 +40,12 @@ public sealed class PointView : Component
 
     public static Template? LoadTemplate() => Template.Load(TemplatePath);
 
+    /// <summary>Builds <paramref name="count"/> spare pickups under <paramref name="parent"/> for the builder to take.</summary>
+    public static void Prewarm(Transform? parent, int count)
+    {
+        if (count > 0) LoadTemplate()?.Pool.Prewarm(parent, count);
+    }
+
     public void Initialize()
     {
         _transform = Transform;

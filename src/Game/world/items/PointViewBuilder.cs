@@ -83,8 +83,10 @@ public sealed class PointViewBuilder
             offset = new Vector3(x, y, z);
         }
         if (_template == null) return null;
-        var go = _template.Instantiate(_parent, worldPosition + offset, Quaternion.Identity);
+        // spares built with the level come first (an enemy's pickups appear in play, mid-swing)
+        var go = _template.Pool.Get(_parent);
         if (go == null) return null;
+        go.Transform.SetPositionAndRotation(worldPosition + offset, Quaternion.Identity);
         go.Transform.LocalScale = _scale;
         var view = go.GetComponent<PointView>();
         if (view == null)
