@@ -65,6 +65,45 @@ public class ChestAndPickupTests : WorldTest
     }
 
     [Fact]
+    public void A_ball_chest_presents_its_ball_on_a_small_chain_at_the_show_position()
+    {
+        var solver = new GameObject("RopeSolver");
+        solver.AddComponent<Engine.Rope.RopeSolver>();
+        var chest = Spawn("Items/BallChest").GetComponent<DropItemChest>()!;
+        chest.Initialize(null, new DropItemData(Item.NeedleBall));
+        var show = new Vector3(0.5f, 3f, -2f);
+        bool done = false;
+        Engine.Sequences.Scheduler.Start(chest, chest.CoOpenAndShowItemBall(show, solver.Transform, () => done = true));
+        RunFrames(100);
+        Assert.True(done);
+        var chain = chest.spawnedPendulum!;
+        Assert.Same(solver.Transform, chain.Transform.Parent);
+        Assert.IsType<NeedleBall>(chain.massiveBob!.ball);
+        // the ball, not the chain's top, arrives where it is shown, within what the last frame's easing leaves
+        Assert.True(Vector3.Distance(show, chain.GetBallPosition()) < 0.05f, $"ball at {chain.GetBallPosition()}");
+        GameObject.Destroy(chest.GameObject);
+        RunFrames(1);
+        Assert.True(chain.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(false, Item.DynamiteBall, "RopeSolver for pendulum parent is not set.", LogType.Warning)]
+    [InlineData(true, Item.Point, "Only ball item is supported.", LogType.Error)]
+    public void A_ball_presentation_that_cannot_run_says_why_and_never_completes(bool withSolver, Item item, string message, LogType type)
+    {
+        using var log = new Game.Tests.Support.LogCapture();
+        var chest = Spawn("Items/BallChest").GetComponent<DropItemChest>()!;
+        chest.Initialize(null, new DropItemData(item, 10));
+        var solver = withSolver ? new GameObject("RopeSolver").Transform : null;
+        bool done = false;
+        Engine.Sequences.Scheduler.Start(chest, chest.CoOpenAndShowItemBall(Vector3.Zero, solver, () => done = true));
+        RunFrames(100);
+        Assert.False(done);
+        Assert.Null(chest.spawnedPendulum);
+        Assert.Contains((message, type), log.Entries);
+    }
+
+    [Fact]
     public void A_lid_already_open_completes_its_opening_in_the_same_frame()
     {
         var chest = Spawn("Items/PointChest").GetComponent<Chest>()!;
