@@ -114,6 +114,21 @@ public class BallSelectorSceneTests
     }
 
     [Fact]
+    public void Of_two_balls_clicked_in_one_frame_only_the_first_counts_and_that_frame_ignores_the_overlay()
+    {
+        using var run = new GameSceneRun(TwoLevels(Enemy("E", 0f, 6f)), savedPrefs: Saved("""{ "playData": { "purchaseBalls": [10, 20], "selectedBall": 10 } }"""));
+        run.RunUntilPlaying();
+        var window = OpenWindow(run);
+        // clicks recorded together, as two fingers would in one frame
+        ButtonOf(window, BallType.Needle).button!.pointerHandler!.JustClicked = true;
+        ButtonOf(window, BallType.Iron).button!.pointerHandler!.JustClicked = true;
+        window.overlayButton!.pointerHandler!.JustClicked = true;
+        run.Frames();
+        Assert.Equal(BallType.Iron, run.Rule.GetCurrentSelectedBall()); // Iron comes first in the list
+        Assert.True(window.opened);
+    }
+
+    [Fact]
     public void A_tap_beside_the_panel_closes_the_selector()
     {
         using var run = new GameSceneRun(TwoLevels(Enemy("E", 0f, 6f)));
