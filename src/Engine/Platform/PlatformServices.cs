@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Platform.Ads;
 using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
+using Engine.Platform.Local;
 using Engine.Platform.Network;
 using Engine.Platform.Overlays;
 using Engine.Platform.Review;

@@ -11,7 +11,7 @@ namespace Engine.Templates;
 /// Node: name, active, tag, layer, position, rotation (Euler degrees), scale, components (type, enabled, fields),
 /// children, and optionally "template" (a nested template instanced as this node) with "set" overrides.
 /// </summary>
-public sealed class Template
+public sealed class Template : IObjectSource
 {
     readonly JsonElement _root;
     TemplatePool? _pool;
@@ -31,6 +31,9 @@ public sealed class Template
 
     /// <summary>The pool of this template's reusable instances.</summary>
     public TemplatePool Pool => _pool ??= new TemplatePool(this);
+
+    // templates load by resource path like any other asset; Resources runs this before it first looks for their loader
+    static Template() => Resources.RegisterLoader<Template>(LoadFromContent);
 
     internal static object? LoadFromContent(string path)
     {
@@ -140,7 +143,7 @@ public sealed class Template
         try
         {
             var go = BuildNode(_root, holder.Transform, "", pending, depth);
-            go.SourceTemplate = this;
+            go.Source = this;
             var root = go.Transform;
             foreach (var (c, fields, owner, path) in pending)
                 FieldBinder.BindObject(c, fields, new BindContext(File, owner, root, path, ""));

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;
+using Engine.Rendering.Host;
 
 namespace Game.Host;
 

@@ -1,9 +1,10 @@
 using Engine.Audio;
-using Engine.Input;
 using Engine.Core;
+using Engine.Input;
 using Engine.Physics;
 using Engine.Platform;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
 using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;

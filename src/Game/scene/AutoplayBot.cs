@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform.Overlays;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Runtime;
 
 /// <summary>

@@ -156,6 +156,7 @@ public sealed partial class Presenter : IPresenter
             return;
         }
 
+        _level.shop = AbTests.instance!.testShop;
         _level.Initialize(_rule!.tutorialUseCase.HasTutorialGimmickOnLevel());
         if (_level.missingParts != null)
         {
@@ -165,6 +166,9 @@ public sealed partial class Presenter : IPresenter
             _level = null;
             return;
         }
+        var ab = AbTests.instance!;
+        _level.pendulum.ballSounds = ab.testBallSe;
+        _hitStopper.enabled = ab.testHitStop;
         _level.ManualStart();
 
         _level.pendulum.SetupBall(_rule.GetCurrentSelectedBall(), _rule.GetAttachableToNeedleBallCount());
@@ -172,7 +176,7 @@ public sealed partial class Presenter : IPresenter
         _cameraManipulator.ForceFit(_level.cameraPoints);
         PushCameraBackFromPin();
 
-        if (AbTests.instance!.testEnemyColorRed)
+        if (ab.testEnemyColorRed)
         {
             var dp = DebugParameters.instance!;
             foreach (var e in _level.enemies) e.SetBodyColorIfChangeable(dp.enemyColorForABTest, dp.enemyEmissionColorForABTest);
@@ -190,13 +194,15 @@ public sealed partial class Presenter : IPresenter
         _vc.ui.ballSelectorUi?.Hide(true);
 
         var camera = _cameraView.main;
-        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
-            _vc.ui.playerInput!, _level.throwBallForce);
+        float throwForce = ab.testThrowForce ? PinedChainBallManipulator.TestThrowForce : _level.throwBallForce;
+        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level.dragArea, _level.pendulum, _vc.ui.playerInput!,
+            _level.pullArrow, _level.outlineSwitchers, _level.enemies, throwForce,
+            new AimOptions(ab.testVisualizeArrowForAim, ab.testVisualizeOutlineForAim, ab.testTrail));
         ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
 
         _ballSelectCycle = new BallSelectCycle(_rule, _vc.ui.ballSelectorUi, counter, _level.pendulum);
         _ballSelectCycle.Start();
-        if (!AbTests.instance.testShop) _ballSelectCycle.ForceComplete();
+        if (!ab.testShop) _ballSelectCycle.ForceComplete();
 
         _playingCycle = new PlayingCycle(_rule, _level, _hitStopper, _hitHapticsPlayer!, _soundEffectsPlayer!, _pinedChainBallManipulator);
         _playingCycle.Start();

@@ -3,6 +3,7 @@ using Engine.Input;
 
 namespace Engine.Tests.Input;
 
+[Trait("Tier", "Unit")]
 public class InputStageTests : IDisposable
 {
     readonly SyntheticPointer _pointer = new();

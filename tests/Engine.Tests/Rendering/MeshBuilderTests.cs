@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Meshes;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class MeshBuilderTests
 {
     public static TheoryData<string> ClosedShapes => new()

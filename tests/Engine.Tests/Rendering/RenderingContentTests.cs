@@ -1,10 +1,14 @@
 using Engine.Content;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Shading;
 using Engine.Templates;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class RenderingContentTests : EngineTest
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "render-content-" + Guid.NewGuid().ToString("N"));

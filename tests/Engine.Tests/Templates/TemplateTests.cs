@@ -42,6 +42,7 @@ public sealed class TplWhereEnabled : Component
     }
 }
 
+[Trait("Tier", "Scene")]
 public class TemplateTests : EngineTest
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));
@@ -177,6 +178,7 @@ public class TemplateTests : EngineTest
     }
 }
 
+[Trait("Tier", "Scene")]
 public class TemplateCopyTests : EngineTest
 {
     [Fact]

@@ -4,6 +4,7 @@ using Game.Host;
 namespace Game.Tests.Host;
 
 /// <summary>The game executable run from the command line: headless runs, their report, and refused options.</summary>
+[Trait("Tier", "Window")]
 public sealed class CommandLineRunTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "pg-cli-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,7 @@ using Game.Host;
 
 namespace Game.Tests.Host;
 
+[Trait("Tier", "Unit")]
 public class HostOptionsTests
 {
     [Fact]

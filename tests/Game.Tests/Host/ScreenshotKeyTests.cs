@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Rendering.Host;
 
 namespace Game.Tests.Host;
 
@@ -34,7 +35,7 @@ public sealed class ScreenshotKeyTests : IDisposable
     {
         public KeyPressFactAttribute()
         {
-            if (!Engine.Rendering.Window.DisplayAvailable) Skip = "needs a display (run under xvfb-run -a)";
+            if (!Engine.Rendering.Host.Window.DisplayAvailable) Skip = "needs a display (run under xvfb-run -a)";
             else if (Xdotool("version") == null) Skip = "needs xdotool to press a key";
         }
     }

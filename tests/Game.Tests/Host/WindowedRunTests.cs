@@ -1,9 +1,10 @@
-using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 
 /// <summary>The real game in a window: it runs its frames and leaves a screenshot that shows the scene.</summary>
+[Trait("Tier", "Window")]
 public sealed class WindowedRunTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "pg-window-" + Guid.NewGuid().ToString("N"));

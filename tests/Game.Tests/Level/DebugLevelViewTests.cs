@@ -1,10 +1,11 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Pipeline;
 using static Game.Tests.Level.TestLevels;
 
 namespace Game.Tests.Level;
 
 /// <summary>The scene's debug view draws the aim geometry of the level in play, and only with its debug parameter on.</summary>
+[Trait("Tier", "Scene")]
 public class DebugLevelViewTests
 {
     /// <summary>Segments the debug view queues in one drawing; lines are queued only where a window would draw them.</summary>

@@ -71,6 +71,8 @@ public sealed class GameSceneRun : IDisposable
         Assert.NotNull(go);
         Scene = go!.GetComponentInChildren<GameScene>(true)!;
         Assert.NotNull(Scene);
+        Sound = go.GetComponentInChildren<Tamvo.SoundManager>(true)!;
+        Assert.NotNull(Sound);
         abTests?.Invoke(AbTests.instance!);
         var cycle = Scene.cycle!;
         cycle.LevelStarted += () => Started.Add(Rule.GetCurrentPlayLevelViewData()!.templateName);
@@ -78,11 +80,13 @@ public sealed class GameSceneRun : IDisposable
     }
 
     public SyntheticPointer Pointer => HostStages.Synthetic!;
+    /// <summary>The scene's sound manager: which clips the game asked for.</summary>
+    public Tamvo.SoundManager Sound { get; }
     public Presenter Presenter => Scene.presenter!;
     public GameRule Rule => Presenter.rule!;
     public LevelView Level => Presenter.level!;
     public Pendulum Pendulum => Level.pendulum;
-    public Engine.Rendering.Camera Camera => Presenter.cameraManipulator.camera;
+    public Engine.Rendering.Components.Camera Camera => Presenter.cameraManipulator.camera;
     public PinedChainBallManipulator Manipulator => Presenter.pinedChainBallManipulator!;
 
     public void Frames(int n = 1)

@@ -4,6 +4,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>How a level ends in the real game scene: completion by the playing cycle, failure by the retry button.</summary>
+[Trait("Tier", "Scene")]
 public class LevelEndTests
 {
     [Theory]

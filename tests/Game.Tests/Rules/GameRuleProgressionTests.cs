@@ -1,5 +1,6 @@
 namespace Game.Tests.Rules;
 
+[Trait("Tier", "Scene")]
 public class GameRuleProgressionTests
 {
     [Theory]

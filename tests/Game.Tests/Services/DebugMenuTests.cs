@@ -8,6 +8,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class DebugMenuTests : IDisposable
 {
     readonly ServicesFixture _f = new();

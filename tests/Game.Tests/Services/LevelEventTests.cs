@@ -6,6 +6,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class LevelEventTests : IDisposable
 {
     readonly ServicesFixture _f = new();

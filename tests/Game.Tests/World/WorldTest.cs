@@ -44,9 +44,8 @@ public abstract class WorldTest : IDisposable
         AbTests.InitializeAfterEntry();
     }
 
-    protected void SetAbTests(bool? hitStop = null, bool? ballSe = null)
+    protected void SetAbTests(bool? ballSe = null)
     {
-        if (hitStop is bool h) AbTests.testHitStop = h;
         if (ballSe is bool s) AbTests.testBallSe = s;
     }
 

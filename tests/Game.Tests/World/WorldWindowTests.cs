@@ -2,7 +2,12 @@ using System.Numerics;
 using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using Engine.Rope;
 using Engine.Scene;
 using Game.Tests.Support;
@@ -11,6 +16,7 @@ using Color = Engine.Core.Color;
 namespace Game.Tests.World;
 
 /// <summary>The pendulum, its chain and a crowd of enemies, some knocked over, drawn in a real window.</summary>
+[Trait("Tier", "Window")]
 public class WorldWindowTests : WorldTest
 {
     // One folder per process: test runs of several checkouts may share the machine.
@@ -25,7 +31,7 @@ public class WorldWindowTests : WorldTest
         new(2.2f, 0f, 2.8f), new(-2.2f, 0f, 3.1f), new(0.4f, 0f, 4.6f), new(-1.4f, 0f, 5.2f),
     };
 
-    Engine.Rendering.Camera? _camera;
+    Engine.Rendering.Components.Camera? _camera;
     Pendulum? _pendulum;
     readonly List<Enemy> _enemies = new();
 
@@ -40,7 +46,7 @@ public class WorldWindowTests : WorldTest
     void BuildScene()
     {
         var cam = new GameObject("Camera") { Tag = "MainCamera" };
-        _camera = cam.AddComponent<Engine.Rendering.Camera>();
+        _camera = cam.AddComponent<Engine.Rendering.Components.Camera>();
         _camera.FieldOfView = 50f;
         cam.Transform.Position = new Vector3(-4.5f, 6.5f, -4.5f);
         cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.3f, 1.2f, 2f) - cam.Transform.Position);

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform.Local;
 using Engine.Platform.Network;
 
 namespace Engine.Platform.Ads;

@@ -1,8 +1,11 @@
 using Engine.Core;
+using Engine.Rendering.Components;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 /// <summary>
 /// The frame's drawing: the main camera's 3D scene into a target of window size × <see cref="Screen.RenderScale"/>,

@@ -1,7 +1,7 @@
 using Engine.Core;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 /// <summary>
 /// The native window (one per process): open, close, resize tracking and screenshots. Keeps

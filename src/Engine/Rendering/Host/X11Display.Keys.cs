@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 static partial class X11Display
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 /// <summary>
 /// Our own connection to the X server, made before raylib is asked for a window and kept for the rest of the process.

@@ -46,5 +46,5 @@ public sealed partial class ViewController : Component
     }
 
     /// <summary>A screen UI element's position as the UI sees it: its pivot in window pixels, z 0.</summary>
-    public static Vector3 GetUiPosition(UiRect? rect) => rect == null ? Vector3.Zero : new Vector3(rect.ScreenPosition, 0f);
+    public static Vector3 GetUiPosition(UiRect? rect) => UiPosition.Of(rect);
 }

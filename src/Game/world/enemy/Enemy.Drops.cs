@@ -10,6 +10,8 @@ public sealed partial class Enemy
     DropItemChest[] _dropItemChests = System.Array.Empty<DropItemChest>();
     readonly List<PointView> _pointViews = new();
 
+    /// <summary>The shop variant (handed down by the level): points and point chests exist only with it.</summary>
+    public bool shop { get; set; } = true;
     public DropItemData? dropItemData => _dropItemData;
     public int point => _point;
 
@@ -17,12 +19,12 @@ public sealed partial class Enemy
 
     void SetupDropItems()
     {
-        if (AbTests.instance?.testShop == true) PointView.Prewarm(_parentForInstantiate, Math.Min(_point, MaxPointViews));
+        if (shop) PointView.Prewarm(_parentForInstantiate, Math.Min(_point, MaxPointViews));
 
         var found = new List<DropItemChest>();
         GameObject.GetComponentsInChildren(found, true);
         bool inUse = _dropItemData != null && _dropItemData.IsValid()
-                     && (AbTests.instance?.testShop == true || _dropItemData.item != Item.Point);
+                     && (shop || _dropItemData.item != Item.Point);
         if (!inUse)
         {
             foreach (var c in found) c.GameObject.SetActive(false);
@@ -45,7 +47,7 @@ public sealed partial class Enemy
             _dropItemChests[i].SetEnablePhysics(true);
             _dropItemChests[i].SetParent(parent);
         }
-        if (AbTests.instance?.testShop != true) return;
+        if (!shop) return;
 
         Vector3 at = _ragdollSwitcher != null && _ragdollSwitcher.TryGetRootBody(out var root) && root != null
             ? root.Position

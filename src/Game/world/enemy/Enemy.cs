@@ -12,7 +12,6 @@ using RuduVud.Scripts.Views;
 /// <summary>A target of the game: stands or patrols, watches the ball, and dies as a ragdoll at the ball's first touch.</summary>
 public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IHitHapticsTarget, ISoundEmitter, IBallHitTarget
 {
-    public const string LayerName = "Enemy";
     public const string BaseColor = "_BaseColor";
     public const string EmissionColor = "_EmissionColor";
     const float FullPushSpeed = 5f;
@@ -77,7 +76,7 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
             RagdollBuilder.Build(_animator.Transform, 20f, kinematic: true);
         _ragdollSwitcher = new RagdollSwitcher(_animator, null);
         _ragdollSwitcher.SetEnable(false);
-        _ragdollSwitcher.SetPhysicsLayer(LayerName);
+        _ragdollSwitcher.SetPhysicsLayer(GameLayers.EnemyName);
 
         _bodyCollider = GetComponent<Collider>();
         _bodyColliderTransform = _bodyCollider?.Transform;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Scene;
+using Engine.Templates;
 using RuduVud.Scripts.Utils;
 using RuduVud.Scripts.Views;
 
@@ -46,7 +47,7 @@ public sealed class Exploder
     public void PlayFx(Vector3 explodePosition, Transform? parent)
     {
         if (_fxTemplate == null) return;
-        var pool = _fxTemplate.SourceTemplate?.Pool;
+        var pool = (_fxTemplate.Source as Template)?.Pool;
         var copy = pool != null ? pool.Get(parent) : GameObject.Instantiate(_fxTemplate, parent);
         if (copy == null) return;
         copy.Transform.SetPositionAndRotation(explodePosition, Quaternion.Identity);
@@ -55,7 +56,7 @@ public sealed class Exploder
     }
 
     /// <summary>Builds one hidden copy of the effect under <paramref name="parent"/> for the blast to reuse.</summary>
-    public void PrewarmFx(Transform parent) => _fxTemplate?.SourceTemplate?.Pool.Prewarm(parent);
+    public void PrewarmFx(Transform parent) => (_fxTemplate?.Source as Template)?.Pool.Prewarm(parent);
 
     public void ExplodeBody(Rigidbody body, Vector3 angularVelocityForTorque)
     {

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Assets;
 
 internal static class RenderingModule
 {

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Engine.Platform;
+namespace Engine.Platform.Local;
 
 /// <summary>
 /// Calls due at a moment of unscaled engine time, run in due order (ties in scheduling order) by

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Engine.Core;
 
-namespace Engine.Platform;
+namespace Engine.Platform.Local;
 
 /// <summary>
 /// Appends one JSON object per line to a file in a folder (by default the preferences' data folder). With no

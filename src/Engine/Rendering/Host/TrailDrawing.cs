@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering.Components;
+using Engine.Rendering.Pipeline;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 /// <summary>Draws every enabled trail as a camera-facing ribbon through raylib's batch.</summary>
 internal static class TrailDrawing

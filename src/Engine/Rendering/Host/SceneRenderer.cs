@@ -1,8 +1,12 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering.Components;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 /// <summary>
 /// Draws one camera's view into the active target: sky, opaque renderers, custom passes after opaque, outlines,
@@ -17,7 +21,7 @@ internal static class SceneRenderer
 
     public static void Render(Camera cam, int width, int height)
     {
-        _frame.Set(cam, width, height);
+        SetFrame(_frame, cam, width, height);
         DrawSky(cam, width, height);
         Begin3D(_frame);
         Graphics.CurrentFrame = _frame;
@@ -55,6 +59,39 @@ internal static class SceneRenderer
             Graphics.CurrentFrame = null;
             End3D();
         }
+    }
+
+    // the frame state of one camera: its matrices, the main light or the default one, fog and quality
+    internal static void SetFrame(FrameState fs, Camera cam, int targetWidth, int targetHeight)
+    {
+        fs.View = cam.WorldToCameraMatrix;
+        fs.Projection = cam.ProjectionMatrix;
+        fs.ViewProjection = fs.View * fs.Projection;
+        fs.ExtractPlanes();
+        var t = cam.Transform;
+        fs.CameraPosition = t.Position;
+        fs.CameraRight = t.Right;
+        fs.CameraUp = t.Up;
+        fs.CameraForward = t.Forward;
+        var light = Light.Main;
+        if (light != null)
+        {
+            fs.LightDirection = light.Transform.Forward;
+            fs.LightColor = FrameState.Rgb(light.Color) * light.Intensity;
+        }
+        else
+        {
+            fs.LightDirection = RenderSettings.DefaultLightDirection;
+            fs.LightColor = FrameState.Rgb(RenderSettings.DefaultLightColor);
+        }
+        fs.AmbientSky = FrameState.Rgb(RenderSettings.AmbientSkyColor);
+        fs.AmbientGround = FrameState.Rgb(RenderSettings.AmbientGroundColor);
+        fs.FogColor = FrameState.Rgb(RenderSettings.FogColor);
+        bool fog = RenderSettings.Fog && Screen.QualityLevel > 0;
+        fs.FogRange = fog ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e9f, 2e9f);
+        fs.Quality = Screen.QualityLevel;
+        fs.TargetSize = new Vector2(targetWidth, targetHeight);
+        fs.OutlineScale = RenderSettings.OutlinePixelsPerUnit * targetHeight / 960f;
     }
 
     static void DrawSky(Camera cam, int width, int height)

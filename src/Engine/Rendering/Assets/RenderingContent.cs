@@ -2,9 +2,12 @@ using System.Numerics;
 using System.Text.Json;
 using Engine.Content;
 using Engine.Core;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using Engine.Templates;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Assets;
 
 /// <summary>
 /// How rendering assets are written in content. A mesh field takes a primitive name ("Sphere", "Icosphere", "Box",

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Pipeline;
 
 /// <summary>
 /// Scene-wide look: ambient light, fog towards the horizon, the sky gradient and outline width scale. A scene sets

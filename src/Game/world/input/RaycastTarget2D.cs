@@ -18,7 +18,7 @@ public sealed class RaycastTarget2D : Graphic
     /// Whether a window point hits: inside the rectangle, and with a collider inside its shape. The point is taken at
     /// depth 0 through <paramref name="eventCamera"/>; without a camera (screen overlay) window pixels are world units.
     /// </summary>
-    public bool Raycast(Vector2 screenPoint, Engine.Rendering.Camera? eventCamera)
+    public bool Raycast(Vector2 screenPoint, Engine.Rendering.Components.Camera? eventCamera)
     {
         var r = Rect.ScreenRect;
         if (!r.Contains(screenPoint)) return false;
@@ -28,11 +28,11 @@ public sealed class RaycastTarget2D : Graphic
     public override bool HitTest(Vector2 screenPoint, in Rect screenRect)
     {
         var canvas = Rect.Canvas;
-        var camera = canvas != null && canvas.RenderMode == CanvasRenderMode.WorldSpace ? Engine.Rendering.Camera.Main : null;
+        var camera = canvas != null && canvas.RenderMode == CanvasRenderMode.WorldSpace ? Engine.Rendering.Components.Camera.Main : null;
         return HitsCollider(screenPoint, camera);
     }
 
-    bool HitsCollider(Vector2 screenPoint, Engine.Rendering.Camera? eventCamera)
+    bool HitsCollider(Vector2 screenPoint, Engine.Rendering.Components.Camera? eventCamera)
     {
         if (_collider2D == null) return true;
         var world = eventCamera != null ? eventCamera.ScreenToWorldPoint(new Vector3(screenPoint, 0f)) : new Vector3(screenPoint, 0f);

@@ -1,6 +1,7 @@
 using Engine.Content;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Textures;
 using Engine.Scene;
 using Engine.Templates;
 
