@@ -74,10 +74,20 @@ public sealed class GameHost
             _report.wallSeconds = wall.Elapsed.TotalSeconds;
             _report.warnings = Log.WarningCount;
             _report.errors = Log.ErrorCount;
+            ReportRewards();
             if (_o.ReportFile != null && !_reportRefused && !TryWriteReport()) _exitCode = 1;
             Shutdown();
         }
         return _exitCode;
+    }
+
+    void ReportRewards()
+    {
+        var rule = _presenter?.rule;
+        if (rule == null) return;
+        _report.points = rule.GetPlayerPoint();
+        _report.ballsOwned.Clear();
+        foreach (var ball in rule.GetPurchasedBalls()) _report.ballsOwned.Add(ball.ToString());
     }
 
     int _exitCode;

@@ -14,6 +14,10 @@ public sealed class RunReport
     public int throws { get; set; }
     public int warnings { get; set; }
     public int errors { get; set; }
+    /// <summary>The saved point balance at exit.</summary>
+    public int points { get; set; }
+    /// <summary>The balls bought with points, by name, in the order they were bought.</summary>
+    public List<string> ballsOwned { get; set; } = new();
     public long peakManagedBytes { get; set; }
     public double wallSeconds { get; set; }
     /// <summary>Every level that ended, in order: its template, whether it was completed, the throws it took.</summary>

@@ -258,7 +258,12 @@ public sealed partial class GameRule : IGameRule
 
     public void PlayerStartPlay() => playerStartedPlay = true;
 
-    public void PlayerObtainedPoint(int point) => _tmpData.obtainedPointOnCurrentLevel += point;
+    public void PlayerObtainedPoint(int point)
+    {
+        _tmpData.obtainedPointOnCurrentLevel += point;
+        // the rewards come during the end sequence: the completion saved at CompleteLevel must carry them too
+        if (_completed) SaveCompletion();
+    }
 
     public int GetPlayerPoint() => _gameData.playData.point;
 
@@ -270,12 +275,14 @@ public sealed partial class GameRule : IGameRule
         _tmpData.obtainedTrialBall = ballType;
         // The very first decision on a dropped ball is not followed by an ad.
         if (!_gameData.playData.hasEverObtainedDroppedItem) disabledInterstitialAdOnCurrentLevel = true;
+        if (_completed) SaveCompletion();
     }
 
     public void PlayerDeclinesTrialBall()
     {
         _tmpData.hasEventOfDroppedTrialBall = true;
         _tmpData.obtainedTrialBall = BallType.Iron;
+        if (_completed) SaveCompletion();
     }
 
     public bool HasPlayerEverObtainedDroppedItem() => _gameData.playData.hasEverObtainedDroppedItem;

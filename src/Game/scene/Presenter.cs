@@ -28,6 +28,7 @@ public sealed partial class Presenter : IPresenter
     PinedChainBallManipulator? _pinedChainBallManipulator;
     TutorialFingerPlayer? _tutorialFingerPlayer;
     bool _setupLevel;
+    BallSelectCycle? _ballSelectCycle;
     PlayingCycle? _playingCycle;
 
     public Presenter(ViewController vc, SequenceDelegator coDelegator, SoundManager soundManager)
@@ -45,6 +46,8 @@ public sealed partial class Presenter : IPresenter
     public PinedChainBallManipulator? pinedChainBallManipulator => _pinedChainBallManipulator;
     public PlayingCycle? playingCycle => _playingCycle;
     public TutorialFingerPlayer? tutorialFingerPlayer => _tutorialFingerPlayer;
+    public BallSelectCycle? ballSelectCycle => _ballSelectCycle;
+    public ViewController viewController => _vc;
     public CameraManipulator cameraManipulator => _cameraManipulator;
     public HitStopper hitStopper => _hitStopper;
     public bool isSetupLevel => _setupLevel;
@@ -92,6 +95,7 @@ public sealed partial class Presenter : IPresenter
         }
 
         _vc.ui.pointCounter?.SetActive(AbTests.instance.testShop);
+        _vc.ui.ballSelectorUi?.SetEnable(AbTests.instance.testShop);
 
         var levelRoot = _vc.views.levelRoot!;
         for (int i = levelRoot.ChildCount - 1; i >= 0; i--) GameObject.Destroy(levelRoot.GetChild(i).GameObject);
@@ -154,6 +158,7 @@ public sealed partial class Presenter : IPresenter
             return;
         }
 
+        _level.shop = AbTests.instance!.testShop;
         _level.Initialize(_rule!.tutorialUseCase.HasTutorialGimmickOnLevel());
         if (_level.missingParts != null)
         {
@@ -181,6 +186,7 @@ public sealed partial class Presenter : IPresenter
         }
 
         _vc.views.completeFx?.GameObject.SetActive(false);
+        _vc.ui.obtainWindow?.ForceHide();
 
         var counter = _vc.ui.pointCounter;
         if (counter != null)
@@ -188,6 +194,7 @@ public sealed partial class Presenter : IPresenter
             counter.Setup();
             counter.SetValueImmediately(_rule.GetPlayerPoint());
         }
+        _vc.ui.ballSelectorUi?.Hide(true);
 
         levelHud?.SetLevel(_rule.levelNumber);
         levelHud?.HideBanner();
@@ -201,6 +208,10 @@ public sealed partial class Presenter : IPresenter
             _level.pullArrow, _level.outlineSwitchers, _level.enemies, throwForce,
             new AimOptions(ab.testVisualizeArrowForAim, ab.testVisualizeOutlineForAim, ab.testTrail), _tutorialFingerPlayer);
         ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
+
+        _ballSelectCycle = new BallSelectCycle(_rule, _vc.ui.ballSelectorUi, counter, _level.pendulum);
+        _ballSelectCycle.Start();
+        if (!ab.testShop) _ballSelectCycle.ForceComplete();
 
         _playingCycle = new PlayingCycle(_rule, _level, _hitStopper, _hitHapticsPlayer!, _soundEffectsPlayer!, _pinedChainBallManipulator);
         _playingCycle.Start();
@@ -275,7 +286,15 @@ public sealed partial class Presenter : IPresenter
             yield return levelHud.CoShowComplete(_rule.levelNumber, _level.AggregatePointFromDefeatEnemies());
         else yield return new WaitForSeconds(0.5f);
 
-        // the reward steps (chests, point pickups, trial balls) come in between here once they exist
+        if (_level != null)
+        {
+            var dropItemChests = _level.GetDroppedItemChests();
+            ConvertDroppedTrialBallToPointItemIfAlreadyHave(dropItemChests);
+            AggregatePoint(dropItemChests);
+            yield return CoExecuteObtainedDropItemPointSequenceOnCompletedLevel(dropItemChests);
+            yield return CoExecuteObtainedDropItemBallSequenceOnCompletedLevel(dropItemChests);
+        }
+
         _hitHapticsPlayer?.Clear();
         _soundEffectsPlayer?.Clear();
         _soundPlayer.StopAll();
@@ -292,6 +311,7 @@ public sealed partial class Presenter : IPresenter
     {
         if (!_setupLevel) return;
         _vc.ManualUpdate(deltaTime);
+        _ballSelectCycle?.Update(deltaTime);
         _playingCycle!.Update(deltaTime);
     }
 

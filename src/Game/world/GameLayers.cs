@@ -7,10 +7,12 @@ public static class GameLayers
     public const int Player = 8;
     public const int Enemy = 9;
     public const int Item = 10;
+    public const int ItemOnly = 11;
 
     public const string PlayerName = "Player";
     public const string EnemyName = "Enemy";
     public const string ItemName = "Item";
+    public const string ItemOnlyName = "ItemOnly";
     /// <summary>The tag of the ball body, which triggers tell apart from other bodies.</summary>
     public const string PlayerTag = "Player";
 
@@ -20,7 +22,15 @@ public static class GameLayers
         Layers.Define(Player, PlayerName);
         Layers.Define(Enemy, EnemyName);
         Layers.Define(Item, ItemName);
+        Layers.Define(ItemOnly, ItemOnlyName);
         // what the needle ball carries sits on the ball's own layer, so it never fights the ball it is stuck to
         Physics.IgnoreLayerCollision(Player, Player);
+        // point pickups only meet the ground: they must neither deflect the ball nor heap up on one another
+        Physics.IgnoreLayerCollision(ItemOnly, ItemOnly);
+        Physics.IgnoreLayerCollision(ItemOnly, Player);
+        Physics.IgnoreLayerCollision(ItemOnly, Enemy);
+        Physics.IgnoreLayerCollision(ItemOnly, Item);
+        // a chest falling from its enemy is not caught in the enemy's tumbling body
+        Physics.IgnoreLayerCollision(Item, Enemy);
     }
 }

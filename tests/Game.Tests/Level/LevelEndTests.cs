@@ -49,7 +49,7 @@ public class LevelEndTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.75f)]
-    public void The_completion_effect_shows_after_half_a_second_and_the_level_wait_and_the_banner_ends_the_sequence(float wait)
+    public void The_completion_effect_shows_after_half_a_second_and_the_level_wait_then_the_banner_and_without_rewards_the_sequence_ends_a_second_later(float wait)
     {
         var level = LevelJson("T_Fx").Replace("\"type\": \"LevelView\", \"fields\": {",
             $"\"type\": \"LevelView\", \"fields\": {{ \"completeFxWaitTime\": {wait.ToString(System.Globalization.CultureInfo.InvariantCulture)},");
@@ -85,9 +85,14 @@ public class LevelEndTests
             return !hud.bannerShown;
         }, 300, "the banner's end");
         Assert.InRange(toHidden * GameSceneRun.Dt, LevelHudView.BannerSeconds - 2 * GameSceneRun.Dt, LevelHudView.BannerSeconds + 2 * GameSceneRun.Dt);
-        // then the ad slot (an interstitial once it has loaded) ends the sequence
-        run.RunUntil(() => run.Ended.Count == 1, 1300, "the end of the completion sequence");
+        // no chests and no points: no pickups fly, then a second of waiting where a ball chest would be offered; then
+        // the interstitial slot, where an ad may be ready by now (its loading time is the ad network's)
+        var services = run.Scene.Transform.Parent!.Find("Services")!.GameObject.GetComponent<Tamvo.HyperCasual.SystemService>()!;
+        int toEnd = run.RunUntil(() => run.Ended.Count == 1 || services.AdPlaying, 300, "the end of the completion sequence");
+        Assert.InRange(toEnd * GameSceneRun.Dt, 1f - 2 * GameSceneRun.Dt, 1f + 2 * GameSceneRun.Dt);
+        run.RunUntil(() => run.Ended.Count == 1, 1200, "the end of the completion sequence");
         Assert.Equal(new[] { true }, run.Ended);
+        Assert.Equal(0, run.Rule.GetPlayerPoint());
     }
 
     [Fact]

@@ -25,7 +25,9 @@ public sealed partial class ViewController : Component
     {
         _uiViews.playerInput?.Initialize(ScreenInputPoller.NormalizeBase.ScreenWidth);
         _uiViews.tutorialFinger?.Initialize();
+        _uiViews.obtainWindow?.Initialize();
         _uiViews.retryButton?.ManualStart();
+        _uiViews.ballSelectorUi?.Initialize();
     }
 
     /// <summary>Each frame while a level is set up.</summary>
@@ -34,6 +36,7 @@ public sealed partial class ViewController : Component
         _uiViews.tutorialFinger?.ManualUpdate(deltaTime);
         _uiViews.retryButton?.ManualUpdate(deltaTime);
         _uiViews.pointCounter?.ManualUpdate(deltaTime);
+        _uiViews.ballSelectorUi?.ManualUpdate(deltaTime);
     }
 
     /// <summary>Each frame while a level is set up, after every per-frame update: the frame's input is consumed here.</summary>
@@ -41,6 +44,7 @@ public sealed partial class ViewController : Component
     {
         _uiViews.playerInput?.ClearInput();
         _uiViews.retryButton?.ManualLateUpdate();
+        _uiViews.ballSelectorUi?.ManualLateUpdate();
     }
 
     /// <summary>A screen UI element's position as the UI sees it: its pivot in window pixels, z 0.</summary>

@@ -20,10 +20,8 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
     bool _changeableBodyColorByInk = true;
     bool _paintableByInk;
     Color _paintColor = new(0.9f, 0.2f, 0.25f, 1f);
-#pragma warning disable CS0169, CS0414 // content values for the rewards, which no part of the game reads yet
     DropItemData? _dropItemData;
     int _point = 10;
-#pragma warning restore CS0169, CS0414
     bool _enableWalk;
     bool _loopWalk = true;
     float _startDelay;

@@ -11,6 +11,8 @@ public sealed class LevelView : Component
     [ContentRange(0.001, 100000)] float _hitForce = 50f;
     [ContentRange(0.001, 100000)] float _throwBallForce = 50f;
     [ContentRange(0, 60)] public float completeFxWaitTime;
+    /// <summary>The shop variant: defeated enemies yield points and drop point chests. Set by the presenter before Initialize.</summary>
+    public bool shop { get; set; } = true;
 
     readonly List<Vector3> _cameraPoints = new();
     readonly List<IActorOnLevel> _allViews = new();
@@ -63,6 +65,7 @@ public sealed class LevelView : Component
         var lookTarget = pendulum.GetComponentInChildren<MassiveBob>()?.Transform;
         foreach (var e in enemies)
         {
+            e.shop = shop;
             e.Initialize(_transform, _hitForce);
             if (lookTarget != null) e.SetLookTarget(lookTarget);
         }
@@ -131,6 +134,15 @@ public sealed class LevelView : Component
             if (!e.ignoreDefeatTarget && e.alive) return false;
         }
         return true;
+    }
+
+    /// <summary>The chests dropped by defeated enemies, enemy by enemy, in a new list.</summary>
+    public List<DropItemChest> GetDroppedItemChests()
+    {
+        var list = new List<DropItemChest>();
+        for (int i = 0; i < enemies.Length; i++)
+            if (enemies[i].TryGetDropItemChestReferences(out var chests)) list.AddRange(chests);
+        return list;
     }
 
     public int AggregatePointFromDefeatEnemies()
