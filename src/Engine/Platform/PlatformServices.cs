@@ -49,6 +49,9 @@ public static class PlatformServices
     /// <summary>True once <see cref="Settings"/> has been assigned since start or the last <see cref="Reset"/>.</summary>
     public static bool IsConfigured { get; private set; }
 
+    /// <summary>The run's seed; stand-ins without a seed of their own derive their random sequences from it.</summary>
+    public static int RunSeed { get; set; }
+
     /// <summary>Folder for the stand-ins' records; null uses the preferences' data folder at each write.</summary>
     public static string? RecordDirectory { get; set; }
 
@@ -121,6 +124,7 @@ public static class PlatformServices
         _settings = new LocalPlatformSettings();
         IsConfigured = false;
         RecordDirectory = null;
+        RunSeed = 0;
         _pumpedFrame = -1;
     }
 

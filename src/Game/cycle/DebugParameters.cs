@@ -31,4 +31,10 @@ public sealed class DebugParameters
     public AbTestState ballSeABTestForcibly;
 
     public void SetGlobal() => instance = this;
+
+    /// <summary>Drops the registration if it is this instance's.</summary>
+    public void ClearGlobal()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -8,7 +8,7 @@ using Engine.Templates;
 namespace Game.Host;
 
 /// <summary>Sets the engine up, builds the game scene and runs frames until a stop condition holds.</summary>
-public sealed class GameHost
+public sealed partial class GameHost
 {
     public const string SceneTemplate = "Scenes/Game";
 
@@ -36,6 +36,7 @@ public sealed class GameHost
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
+            if (!OpenReplay()) return 1;
             if (!_o.Headless && !Window.DisplayAvailable)
             {
                 Console.Error.WriteLine("error: no display to open the game window on; run with --headless, or under xvfb-run");
@@ -45,6 +46,8 @@ public sealed class GameHost
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
+            HashState();
+            _report.stateHash = _runHash.ToString();
             Application.NotifyQuit();
             Preferences.Save();
             if (!FinishFrame()) return 1;
@@ -74,7 +77,11 @@ public sealed class GameHost
         Log.ResetCounters();
         // headless runs keep the console for warnings and errors; everything goes to log.txt
         Log.ConsoleMinimum = _o.Headless ? LogType.Warning : LogType.Log;
-        if (_o.Seed is int seed) GameRandom.InitState(seed);
+        // one seed drives every random sequence of the run; the report names it so the run can be repeated
+        int seed = _o.Seed ?? Environment.TickCount;
+        _report.seed = seed;
+        GameRandom.InitState(seed);
+        Engine.Rendering.ParticleSystem.ReseedAll(seed);
 
         var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
         Directory.CreateDirectory(dataDir);
@@ -86,7 +93,8 @@ public sealed class GameHost
         Screen.Width = _o.Width;
         Screen.Height = _o.Height;
         Screen.HasWindow = false;
-        HostStages.Attach(_loop, _o);
+        HostStages.Attach(_loop, _o, _replay, seed);
+        OpenRecorder(seed);
     }
 
     GameObject? BuildScene()
@@ -137,6 +145,7 @@ public sealed class GameHost
         cycle.LevelSkipped += () => _report.levelsSkipped++;
         cycle.LevelEnded += completed =>
         {
+            HashState();
             if (completed) _report.levelsCompleted++;
             else _report.levelsFailed++;
             if (_levelRun != null)
@@ -166,7 +175,8 @@ public sealed class GameHost
             if (Application.QuitRequested || HostStages.WindowShouldClose()) break;
 
             float dt;
-            if (_o.FixedDt is float fixedDt) dt = fixedDt;
+            if (_replay != null) { if (!NextReplayFrame(out dt)) break; }
+            else if (_o.FixedDt is float fixedDt) dt = fixedDt;
             else if (_o.Headless) dt = 1f / 60f;
             else
             {
@@ -177,6 +187,7 @@ public sealed class GameHost
             // a minimised window is the desktop's background: the game saves and pauses as on a phone
             _pause.Update(HostStages.WindowMinimized());
             _loop.Frame(dt);
+            RecordFrame(dt);
             _report.frames++;
             _report.simulatedSeconds += Time.DeltaTime;
             if ((_report.frames & 15) == 0) SamplePeakMemory();
@@ -200,6 +211,7 @@ public sealed class GameHost
 
     void Shutdown()
     {
+        CloseRecording();
         HostStages.Detach();
         SceneGraph.Reset();
         Resources.UnloadAll();

@@ -16,6 +16,10 @@ public sealed class RunReport
     public int errors { get; set; }
     public long peakManagedBytes { get; set; }
     public double wallSeconds { get; set; }
+    /// <summary>The seed of every random sequence of the run (given by --seed, or picked at start).</summary>
+    public int seed { get; set; }
+    /// <summary>Hash of the state at the end of play (bodies, rule record, shared random generator).</summary>
+    public string stateHash { get; set; } = "";
     /// <summary>Every level that ended, in order: its template, whether it was completed, the throws it took.</summary>
     public List<LevelRun> levels { get; set; } = new();
 

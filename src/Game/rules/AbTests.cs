@@ -50,6 +50,12 @@ public sealed class AbTests
         instance = this;
     }
 
+    /// <summary>Drops the registration if it is this instance's (the scene that made it ends).</summary>
+    public void UnregisterAsGlobal()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Fixes every switch; called once the system service has received <see cref="entries"/>.</summary>
     public void InitializeAfterEntry()
     {

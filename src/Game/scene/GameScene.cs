@@ -13,6 +13,7 @@ public sealed class GameScene : Component, IGameCycleOwner
     PerformanceSettingAdjuster.SettingBundle? _performanceSettingBundle;
     DebugParameters _debugParameters = new();
     GameCycle? _cycle;
+    AbTests? _abTests;
 
     public GameCycle? cycle => _cycle;
     public Presenter? presenter { get; private set; }
@@ -25,6 +26,7 @@ public sealed class GameScene : Component, IGameCycleOwner
         SetConfig();
 
         var abTests = new AbTests(_systemService!);
+        _abTests = abTests;
         abTests.RegisterAsGlobal();
         _systemService!.ManualStart(abTests.entries, null);
         abTests.InitializeAfterEntry();
@@ -79,5 +81,8 @@ public sealed class GameScene : Component, IGameCycleOwner
     {
         Application.Paused -= OnApplicationPause;
         Application.Quitting -= OnApplicationQuit;
+        // the scene's globals end with it, so a later scene (a second host in one process) registers afresh
+        _abTests?.UnregisterAsGlobal();
+        _debugParameters.ClearGlobal();
     }
 }

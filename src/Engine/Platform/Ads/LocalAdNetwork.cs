@@ -30,7 +30,8 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         _settings = settings;
         _calls = calls;
         _network = network;
-        _random = settings.seed != 0 ? new Random(settings.seed) : new Random();
+        // without a seed of its own the network follows the run's seed, so a run repeats with its ad timing
+        _random = new Random(settings.seed != 0 ? settings.seed : PlatformServices.RunSeed ^ 0x5AD5EED);
         ConsentFlow = new LocalConsentFlow(settings, calls);
     }
 
