@@ -12,6 +12,7 @@ public sealed class BenchOptions
     public int MaxFramesPerLevel = 30_000;
     public string? DataDir;
     public int AllocationTypes;
+    public bool AllocationFrames;
     public string? JsonFile;
     public string Measure = "all";
     public string PhysicsLevel = "LevelViews/Level_08";
@@ -24,7 +25,7 @@ public sealed class BenchOptions
     public const string Usage =
         "usage: Bench [--rounds R] [--levels N] [--seed N] [--fixed-dt S] [--max-frames-per-level N] [--data-dir DIR]\n" +
         "             [--alloc-types N] [--json FILE] [--measure all|levels|physics] [--physics-level PATH]\n" +
-        "             [--physics-steps N] [--physics-rounds N]\n" +
+        "             [--physics-steps N] [--physics-rounds N] [--alloc-frames yes]\n" +
         "  --rounds R                 play the level bundle R times (default 2); only the last round is reported\n" +
         "  --levels N                 levels in a round (default: every level of the bundle)\n" +
         "  --seed N                   seed of the shared random generator (default 1)\n" +
@@ -32,6 +33,7 @@ public sealed class BenchOptions
         "  --max-frames-per-level N   give up when a round needs more frames than this per level (default 30000)\n" +
         "  --data-dir DIR             saved data of the run (default: a fresh temporary folder)\n" +
         "  --alloc-types N            also list the N types allocated most in the reported round (sampled by the runtime)\n" +
+        "  --alloc-frames yes         also list every play frame of the reported round that allocated, by phase\n" +
         "  --json FILE                also write the figures table as JSON to FILE\n" +
         "  --measure WHAT             all (default), levels (the bot plays the bundle) or physics (our layer against the raw library)\n" +
         "  --physics-level PATH       level template of the physics comparison (default LevelViews/Level_08, the heaviest)\n" +
@@ -59,6 +61,7 @@ public sealed class BenchOptions
                 case "--max-frames-per-level": ok = TryInt(v, 1, out o.MaxFramesPerLevel); break;
                 case "--data-dir": ok = v.Length > 0; o.DataDir = v; break;
                 case "--alloc-types": ok = TryInt(v, 1, out o.AllocationTypes); break;
+                case "--alloc-frames": ok = v is "yes" or "no"; o.AllocationFrames = v == "yes"; break;
                 case "--json": ok = v.Length > 0; o.JsonFile = v; break;
                 case "--measure": ok = v is "all" or "levels" or "physics"; o.Measure = v; break;
                 case "--physics-level": ok = v.Length > 0; o.PhysicsLevel = v; break;

@@ -113,6 +113,9 @@ public static class PlatformServices
     {
         (_ads as LocalAdNetwork)?.Shutdown();
         (_storeReview as LocalStoreReview)?.Shutdown();
+        (_analytics as LocalAnalytics)?.Records.Dispose();
+        (_attribution as LocalAttribution)?.Records.Dispose();
+        (_network as IDisposable)?.Dispose();
         Overlay.Reset();
         Calls.Clear();
         _ads = null;

@@ -73,6 +73,7 @@ public sealed partial class GameHost
     {
         Time.Reset();
         Application.Reset();
+        ClearGlobals();
         Application.IsHeadless = _o.Headless;
         Log.ResetCounters();
         // headless runs keep the console for warnings and errors; everything goes to log.txt
@@ -209,11 +210,19 @@ public sealed partial class GameHost
         return false;
     }
 
+    /// <summary>The game's process-wide registrations belong to one host's game: none is left from before or after.</summary>
+    static void ClearGlobals()
+    {
+        AbTests.ClearGlobal();
+        DebugParameters.ClearAnyGlobal();
+    }
+
     void Shutdown()
     {
         CloseRecording();
         HostStages.Detach();
         SceneGraph.Reset();
+        ClearGlobals();
         Resources.UnloadAll();
         Log.FileSink = null;
         _logFile?.Dispose();
