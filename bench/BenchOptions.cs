@@ -38,7 +38,9 @@ public sealed class BenchOptions
         "  --measure WHAT             all (default), levels (the bot plays the bundle) or physics (our layer against the raw library)\n" +
         "  --physics-level PATH       level template of the physics comparison (default LevelViews/Level_08, the heaviest)\n" +
         "  --physics-steps N          steps timed per round of the physics comparison (default 300)\n" +
-        "  --physics-rounds N         rounds of the physics comparison per ragdoll count (default 3)";
+        "  --physics-rounds N         rounds of the physics comparison per ragdoll count (default 3)" +
+        "\n" +
+        "       Bench --shatter [--repeats N] [--seed N]: times shattering the vase mesh instead";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {

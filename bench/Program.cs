@@ -1,6 +1,7 @@
 using Bench;
 
 if (args.Length == 1 && args[0] == "--swing") return SwingBench.Run();
+if (args.Length > 0 && args[0] == "--shatter") return ShatterBench.Run(args[1..]);
 
 var options = BenchOptions.Parse(args, out var error);
 if (options == null)

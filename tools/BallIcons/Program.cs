@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;

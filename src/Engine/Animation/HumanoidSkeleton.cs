@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 
 namespace Engine.Animation;

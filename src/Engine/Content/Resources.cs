@@ -16,7 +16,6 @@ public static class Resources
     static readonly Dictionary<(Type, string), object> _cache = new();
     static readonly List<ResourceRequest> _pending = new();
 
-    static Resources() => RegisterLoader<Templates.Template>(Templates.Template.LoadFromContent);
 
     /// <summary>Registers the loader of an asset type (the loader gets the resource path and resolves it itself).</summary>
     public static void RegisterLoader<T>(AssetLoader loader) => _loaders[typeof(T)] = loader;
@@ -33,7 +32,7 @@ public static class Resources
     /// <summary>True when a resource path is acceptable (inside the content folder); logs a warning otherwise.</summary>
     public static bool IsSafePath(string path)
     {
-        if (ContentPath.Resolve(path) != null) return true;
+        if (ContentPath.Resolve(path, "", out _) != null) return true;
         Log.Warning($"Resources: refused path '{path}' (outside the content folder).");
         return false;
     }
@@ -105,6 +104,9 @@ public static class Resources
 
     static bool FindLoader(Type type, out AssetLoader loader)
     {
+        if (_loaders.TryGetValue(type, out loader!)) return true;
+        // an asset type may register its own loader from its static constructor (templates do): run it once and look again
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         if (_loaders.TryGetValue(type, out loader!)) return true;
         foreach (var kv in _loaders)
             if (type.IsAssignableFrom(kv.Key)) { loader = kv.Value; return true; }

@@ -4,16 +4,22 @@ namespace Engine.Core;
 
 /// <summary>
 /// Key-value store of strings kept as one JSON file (<c>prefs.json</c>) in the data folder.
-/// <see cref="Save"/> replaces the file atomically, so a crash never leaves a broken record.
-/// Main thread only.
+/// <see cref="Save"/> writes a temporary file, forces it to disk, renames it over the old one and syncs the folder,
+/// so a crash or a failing disk never leaves a broken record: a failed step keeps the old file and the next save
+/// tries again. Main thread only.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "prefs.json";
 
     static readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    static readonly JsonSerializerOptions _writeOptions = new() { WriteIndented = true };
     static string? _dataDir;
     static bool _dirty;
+    // what failed at the last save ("" when it succeeded): each kind of failure is logged once
+    static string _lastFailure = "";
+
+    internal static IPreferencesFiles Files { get; set; } = DiskPreferencesFiles.Instance;
 
     /// <summary>The data folder, or null when the store is in memory only.</summary>
     public static string? DataDirectory => _dataDir;
@@ -21,33 +27,71 @@ public static class Preferences
     /// <summary>Path of the store's file, or null when in memory only.</summary>
     public static string? FilePath => _dataDir == null ? null : Path.Combine(_dataDir, FileName);
 
-    /// <summary>Opens the store in <paramref name="dataDir"/> (created if missing) and loads it; null keeps it in memory.</summary>
+    /// <summary>Saves that reached the disk since the store was opened.</summary>
+    public static int FileWrites { get; private set; }
+
+    /// <summary>Saves that failed since the store was opened.</summary>
+    public static int FailedSaves { get; private set; }
+
+    /// <summary>
+    /// Opens the store in <paramref name="dataDir"/> (created if missing) and loads it; null keeps it in memory.
+    /// Throws <see cref="IOException"/> when the store can never be saved there (its file's name is taken by a folder).
+    /// </summary>
     public static void Open(string? dataDir)
     {
         _values.Clear();
         _dirty = false;
+        _lastFailure = "";
+        FileWrites = 0;
+        FailedSaves = 0;
         _dataDir = dataDir;
         if (dataDir == null) return;
-        Directory.CreateDirectory(dataDir);
+        var files = Files;
+        files.CreateDirectory(dataDir);
         var path = FilePath!;
+        if (files.DirectoryExists(path))
+        {
+            _dataDir = null;
+            throw new IOException($"{path} is a folder, so saved data could never be written there");
+        }
         // A leftover temporary file means a save was cut short; the real file is still the last good one.
         var tmp = path + ".tmp";
-        if (File.Exists(tmp)) TryDelete(tmp);
-        if (!File.Exists(path)) return;
+        if (files.FileExists(tmp)) TryDelete(tmp);
+        if (!files.FileExists(path)) return;
         try
         {
-            var text = File.ReadAllText(path);
+            var text = files.ReadAllText(path);
             var dict = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
             if (dict == null) throw new JsonException("null document");
             foreach (var kv in dict) _values[kv.Key] = kv.Value;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, aside, true); } catch (IOException) { }
             _values.Clear();
-            Log.Warning($"Preferences: {path} could not be read ({e.Message}); kept it as {Path.GetFileName(aside)} and started empty.");
+            var aside = KeepAside(path);
+            Log.Warning(aside != null
+                ? $"Preferences: {path} could not be read ({e.Message}); kept it as {Path.GetFileName(aside)} and started empty."
+                : $"Preferences: {path} could not be read ({e.Message}) nor moved aside; started empty.");
         }
+    }
+
+    /// <summary>Moves an unreadable file to a name no earlier copy has; null when it cannot be moved.</summary>
+    static string? KeepAside(string path)
+    {
+        var stem = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n < 1000; n++)
+        {
+            var aside = n == 1 ? stem : stem + "-" + n;
+            if (Files.FileExists(aside)) continue;
+            try
+            {
+                Files.MoveAside(path, aside);
+                return aside;
+            }
+            catch (IOException) when (Files.FileExists(aside)) { } // taken meanwhile: try the next name
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
     }
 
     public static bool HasKey(string key) => _values.ContainsKey(key);
@@ -80,33 +124,60 @@ public static class Preferences
     /// <summary>True when there are changes not yet written by <see cref="Save"/>.</summary>
     public static bool IsDirty => _dirty;
 
-    /// <summary>Writes the store: temporary file, flush to disk, rename over the old file.</summary>
-    public static void Save()
+    /// <summary>
+    /// Writes the store: temporary file, forced to disk, renamed over the old file, folder synced. Returns false when
+    /// the write, the sync or the rename failed: the old file is kept, the changes stay pending for the next save.
+    /// </summary>
+    public static bool Save()
     {
-        _dirty = false;
-        if (_dataDir == null) return;
+        if (_dataDir == null)
+        {
+            _dirty = false;
+            return true;
+        }
         var path = FilePath!;
         var tmp = path + ".tmp";
+        var files = Files;
+        string step = "write";
         try
         {
-            Directory.CreateDirectory(_dataDir);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(tmp, path, true);
+            files.CreateDirectory(_dataDir);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, _writeOptions);
+            files.WriteDurably(tmp, bytes);
+            step = "rename";
+            files.Replace(tmp, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _dirty = true;
-            Log.Error($"Preferences: could not save {path}: {e.Message}");
+            // the old file is untouched; a temporary file left behind is removed at the next open
+            if (step == "write") TryDelete(tmp);
+            Failed(step, $"Preferences: could not save {path} ({step} failed: {e.Message}); the last saved record is kept and the next save tries again.");
+            return false;
         }
+        _dirty = false;
+        FileWrites++;
+        try { files.SyncDirectory(_dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the record is whole either way; only its survival of a power cut is in doubt
+            Failed("folder sync", $"Preferences: saved {path} but could not sync its folder ({e.Message}).");
+            return true;
+        }
+        if (_lastFailure.Length > 0) Log.Info($"Preferences: {path} saved again after failures ({_lastFailure}).");
+        _lastFailure = "";
+        return true;
+    }
+
+    static void Failed(string kind, string message)
+    {
+        if (kind != "folder sync") FailedSaves++;
+        if (_lastFailure == kind) return;
+        _lastFailure = kind;
+        Log.Error(message);
     }
 
     static void TryDelete(string p)
     {
-        try { File.Delete(p); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Files.Delete(p); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -13,6 +13,11 @@ public static class Time
         get => _timeScale;
         set => _timeScale = value < 0f ? 0f : value;
     }
+    /// <summary>
+    /// While true, scaled time stands still (no physics steps, no scaled waits or tweens) whatever the time scale;
+    /// unscaled time goes on. The game's pause, kept apart from the time scale that hit stops write.
+    /// </summary>
+    public static bool Paused { get; set; }
     /// <summary>Physics step length in seconds.</summary>
     public static float FixedDeltaTime { get; set; } = 1f / 60f;
     /// <summary>Upper bound of one frame's scaled delta time.</summary>
@@ -35,6 +40,7 @@ public static class Time
     {
         DeltaTime = UnscaledDeltaTime = 0f;
         _timeScale = 1f;
+        Paused = false;
         FixedDeltaTime = 1f / 60f;
         MaximumDeltaTime = 1f / 3f;
         FrameCount = 0;
@@ -48,7 +54,7 @@ public static class Time
     {
         if (unscaledDt < 0f) unscaledDt = 0f;
         UnscaledDeltaTime = unscaledDt;
-        var scaled = unscaledDt * _timeScale;
+        var scaled = Paused ? 0f : unscaledDt * _timeScale;
         if (scaled > MaximumDeltaTime) scaled = MaximumDeltaTime;
         DeltaTime = scaled;
         TimeSinceStart += scaled;

@@ -11,6 +11,8 @@ public struct RecordedFrame
     public int Height;
     public Vector2 Position;
     public bool Down;
+    /// <summary>Edges the pointer source saw in the frame (a tap inside one frame has both, held or not).</summary>
+    public bool Pressed, Released;
     /// <summary>Held keys, one bit per <see cref="Key"/> value.</summary>
     public UInt128 Keys;
 }
@@ -46,7 +48,11 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Appends the frame just sampled.</summary>
     public void Write(float deltaTime, int width, int height, in PointerState pointer, KeyboardState keys)
     {
-        var f = new RecordedFrame { DeltaTime = deltaTime, Width = width, Height = height, Position = pointer.Position, Down = pointer.Down };
+        var f = new RecordedFrame
+        {
+            DeltaTime = deltaTime, Width = width, Height = height, Position = pointer.Position,
+            Down = pointer.Down, Pressed = pointer.Pressed, Released = pointer.Released,
+        };
         for (int k = 1; k < Input.Keys.Count; k++)
             if (keys.IsDown((Key)k)) f.Keys |= UInt128.One << k;
         Write(f);
@@ -61,7 +67,8 @@ public sealed class InputRecorder : IDisposable
         Put(s, ref n, f.Height); s[n++] = ' ';
         Put(s, ref n, f.Position.X); s[n++] = ' ';
         Put(s, ref n, f.Position.Y); s[n++] = ' ';
-        s[n++] = f.Down ? '1' : '0'; s[n++] = ' ';
+        // the pointer as one digit: 1 held, 2 pressed, 4 released
+        s[n++] = (char)('0' + (f.Down ? 1 : 0) + (f.Pressed ? 2 : 0) + (f.Released ? 4 : 0)); s[n++] = ' ';
         f.Keys.TryFormat(s[n..], out int w, "x", CultureInfo.InvariantCulture); n += w;
         s[n++] = '\n';
         _writer.Write(s[..n]);
@@ -113,10 +120,15 @@ public sealed class InputReplay : IPointerSource, IKeyboardSource
         return true;
     }
 
-    public void Sample(out Vector2 position, out bool down)
+    public void Sample(out PointerSample sample)
     {
-        position = _index >= 0 ? _frames[_index].Position : default;
-        down = _index >= 0 && _frames[_index].Down;
+        sample = default;
+        if (_index < 0) return;
+        ref readonly var f = ref _frames[_index];
+        sample.Position = f.Position;
+        sample.Down = f.Down;
+        sample.Pressed = f.Pressed;
+        sample.Released = f.Released;
     }
 
     public void Sample(Span<bool> down)
@@ -169,7 +181,10 @@ public sealed class InputReplay : IPointerSource, IKeyboardSource
             & float.TryParse(p[3], NumberStyles.Float, inv, out f.Position.X)
             & float.TryParse(p[4], NumberStyles.Float, inv, out f.Position.Y)
             & UInt128.TryParse(p[6], NumberStyles.HexNumber, inv, out f.Keys);
-        f.Down = p[5] == "1";
-        return ok && (p[5] == "0" || p[5] == "1") && f.DeltaTime > 0f && float.IsFinite(f.DeltaTime);
+        int pointer = p[5].Length == 1 ? p[5][0] - '0' : -1;
+        f.Down = (pointer & 1) != 0;
+        f.Pressed = (pointer & 2) != 0;
+        f.Released = (pointer & 4) != 0;
+        return ok && pointer >= 0 && pointer <= 7 && f.DeltaTime > 0f && float.IsFinite(f.DeltaTime);
     }
 }

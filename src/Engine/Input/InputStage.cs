@@ -22,13 +22,14 @@ public sealed class InputStage : IInputStage
 
     public void Poll()
     {
-        Source.Sample(out var position, out var down);
+        Source.Sample(out var s);
         var previous = _state;
-        _state.Delta = _hasSample ? position - previous.Position : default;
-        _state.Position = position;
-        _state.Pressed = down && !previous.Down;
-        _state.Released = !down && previous.Down;
-        _state.Down = down;
+        _state.Delta = _hasSample ? s.Position - previous.Position : default;
+        _state.Position = s.Position;
+        // edges the source saw count even when the held state looks unchanged (a tap inside one frame)
+        _state.Pressed = s.Pressed || (s.Down && !previous.Down);
+        _state.Released = s.Released || (!s.Down && previous.Down);
+        _state.Down = s.Down;
         _hasSample = true;
         PointerInput.Set(_state);
         KeyboardInput.Sample(Keyboard);

@@ -4,7 +4,8 @@ namespace Engine.Input;
 
 /// <summary>
 /// The pointer (mouse or first touch) as seen in one frame. Positions are window pixels, origin at the top-left
-/// corner, y pointing down.
+/// corner, y pointing down. <see cref="Pressed"/> and <see cref="Released"/> may both be set: with
+/// <see cref="Down"/> false a whole tap fell inside the frame; with it true a press ended and the next began.
 /// </summary>
 public struct PointerState
 {
@@ -12,10 +13,10 @@ public struct PointerState
     public Vector2 Position;
     /// <summary>Movement since the previous frame, in window pixels.</summary>
     public Vector2 Delta;
-    /// <summary>The button or finger is held.</summary>
+    /// <summary>The button or finger is held at the end of the frame.</summary>
     public bool Down;
-    /// <summary>The press began this frame.</summary>
+    /// <summary>A press began this frame.</summary>
     public bool Pressed;
-    /// <summary>The press ended this frame.</summary>
+    /// <summary>A press ended this frame.</summary>
     public bool Released;
 }

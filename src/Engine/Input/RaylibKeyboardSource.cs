@@ -7,9 +7,25 @@ public sealed class RaylibKeyboardSource : IKeyboardSource
 {
     static readonly KeyboardKey[] _map = BuildMap();
 
+    static readonly Key[] _fromRaylib = BuildReverseMap();
+
     public void Sample(Span<bool> down)
     {
         for (int i = 1; i < _map.Length; i++) down[i] = Raylib.IsKeyDown(_map[i]);
+        // a key pressed and let go between two frames is only in the window's queue of presses: it is held this frame
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < _fromRaylib.Length && _fromRaylib[k] != Key.None) down[(int)_fromRaylib[k]] = true;
+    }
+
+    static Key[] BuildReverseMap()
+    {
+        var reverse = new Key[400];
+        for (int i = 1; i < _map.Length; i++)
+        {
+            int k = (int)_map[i];
+            if (k > 0 && k < reverse.Length) reverse[k] = (Key)i;
+        }
+        return reverse;
     }
 
     static KeyboardKey[] BuildMap()

@@ -5,11 +5,12 @@ namespace Engine.Input;
 /// <summary>
 /// A pointer driven by code (bots, tests, headless runs). Commands are queued and the input stage applies at most
 /// one press or release per frame, so a press and a release issued in the same frame still reach the UI as two
-/// frames, as a real finger would. Main thread only.
+/// frames, as a real finger would; <see cref="Tap"/> puts a whole press and release into one frame, as a quick
+/// click between two frames does. Main thread only.
 /// </summary>
 public sealed class SyntheticPointer : IPointerSource
 {
-    enum Kind : byte { Press, Move, Release }
+    enum Kind : byte { Press, Move, Release, Tap }
 
     struct Command
     {
@@ -40,6 +41,9 @@ public sealed class SyntheticPointer : IPointerSource
     /// <summary>Lifts the finger where it is.</summary>
     public void Release() => Enqueue(Kind.Release, default);
 
+    /// <summary>Presses and releases at <paramref name="position"/> within one frame.</summary>
+    public void Tap(Vector2 position) => Enqueue(Kind.Tap, position);
+
     /// <summary>Drops queued commands and lifts the finger at once.</summary>
     public void Reset()
     {
@@ -48,21 +52,30 @@ public sealed class SyntheticPointer : IPointerSource
         _down = false;
     }
 
-    public void Sample(out Vector2 position, out bool down)
+    public void Sample(out PointerSample sample)
     {
+        sample = default;
         // moves apply freely; stop after the first edge so every press and release gets a frame of its own
         while (_head < _queue.Count)
         {
             var c = _queue[_head++];
             if (c.Kind == Kind.Move || (c.Kind == Kind.Press && _down)) { _position = c.Position; continue; }
             if (c.Kind == Kind.Release && !_down) continue;
-            if (c.Kind == Kind.Press) _position = c.Position;
+            if (c.Kind == Kind.Tap)
+            {
+                if (_down) { _head--; sample.Released = true; _down = false; break; }
+                _position = c.Position;
+                sample.Pressed = sample.Released = true;
+                break;
+            }
+            if (c.Kind == Kind.Press) { _position = c.Position; sample.Pressed = true; }
+            else sample.Released = true;
             _down = c.Kind == Kind.Press;
             break;
         }
         if (_head == _queue.Count) { _queue.Clear(); _head = 0; }
-        position = _position;
-        down = _down;
+        sample.Position = _position;
+        sample.Down = _down;
     }
 
     void Enqueue(Kind kind, Vector2 position) => _queue.Add(new Command { Kind = kind, Position = position });

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Platform.Ads;
 using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
+using Engine.Platform.Local;
 using Engine.Platform.Network;
 using Engine.Platform.Overlays;
 using Engine.Platform.Review;
@@ -57,7 +58,7 @@ public static class PlatformServices
 
     public static IAdNetwork Ads
     {
-        get => _ads ??= new LocalAdNetwork(_settings.ads, Calls, Network);
+        get => _ads ??= new LocalAdNetwork(_settings.ads, Calls, Network, RunSeed);
         set => _ads = value;
     }
 

@@ -7,5 +7,8 @@ namespace Engine.Rendering;
 internal static class RaylibConvert
 {
     public static RL.Color ToRaylib(Color c) =>
-        new(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
+        new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    /// <summary>A colour channel 0–1 as a byte, rounded, clamped.</summary>
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

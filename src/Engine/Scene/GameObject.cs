@@ -55,11 +55,11 @@ public sealed class GameObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    /// <summary>The template this object was instantiated from (null for objects made in code).</summary>
-    public Templates.Template? SourceTemplate { get; internal set; }
+    /// <summary>What this object was built from, a template (null for objects made in code).</summary>
+    public IObjectSource? Source { get; internal set; }
 
     /// <summary>The pool that made this object (null when it was not made by one), and whether it is idle there.</summary>
-    internal Templates.TemplatePool? Pool { get; set; }
+    internal IObjectPool? Pool { get; set; }
     internal bool PoolIdle { get; set; }
 
     /// <summary>
@@ -68,12 +68,12 @@ public sealed class GameObject
     /// </summary>
     public static GameObject? Instantiate(GameObject original, Transform? parent = null)
     {
-        if (original.SourceTemplate == null)
+        if (original.Source == null)
         {
             Core.Log.Error($"Instantiate: '{original.Name}' was not built from a template and cannot be copied.");
             return null;
         }
-        return original.SourceTemplate.Instantiate(parent);
+        return original.Source.Instantiate(parent);
     }
 
     internal List<Component> ComponentList => _components;

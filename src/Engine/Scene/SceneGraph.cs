@@ -179,10 +179,25 @@ public static class SceneGraph
         ComponentDestroyed?.Invoke(c);
     }
 
+    // Above zero while a tree is woken for a caller that wants to know of a failing component.
+    [ThreadStatic] static int _rethrowDepth;
+
     static void Invoke(Component c, Action<Component> call)
     {
         try { call(c); }
+        catch (Exception e) when (_rethrowDepth > 0) { throw new ComponentCallbackException(c, e); }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// Like <see cref="WakeTree"/>, but a component whose Awake or OnEnable throws stops the wake with a
+    /// <see cref="ComponentCallbackException"/> instead of being logged and left half set up.
+    /// </summary>
+    public static void WakeTreeOrThrow(GameObject go)
+    {
+        _rethrowDepth++;
+        try { WakeTree(go); }
+        finally { _rethrowDepth--; }
     }
 
     static Overrides OverridesOf(Type t)

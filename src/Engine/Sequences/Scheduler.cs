@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Core;
-using Engine.Scene;
 
 namespace Engine.Sequences;
 
@@ -20,7 +19,7 @@ public static class Scheduler
     public static int RunningCount => _running.Count;
 
     /// <summary>Starts a sequence bound to <paramref name="owner"/> (stopped with it), or free-running when null.</summary>
-    public static SequenceHandle Start(Component? owner, IEnumerator<object?> sequence)
+    public static SequenceHandle Start(object? owner, IEnumerator<object?> sequence)
     {
         var h = new SequenceHandle(owner);
         h.Stack.Push(sequence);
@@ -33,7 +32,7 @@ public static class Scheduler
     /// Like <see cref="Start"/> for a sequence nobody waits for or stops by handle: its handle is recycled once it
     /// ends, so a reusable sequence object can be run again and again without allocating.
     /// </summary>
-    public static void Run(Component? owner, IEnumerator<object?> sequence)
+    public static void Run(object? owner, IEnumerator<object?> sequence)
     {
         SequenceHandle h;
         if (_spare.Count > 0)
@@ -54,7 +53,7 @@ public static class Scheduler
         Finish(handle);
     }
 
-    public static void StopAll(Component owner)
+    public static void StopAll(object owner)
     {
         for (int i = 0; i < _running.Count; i++)
             if (_running[i].Owner == owner && !_running[i].IsDone) Finish(_running[i]);

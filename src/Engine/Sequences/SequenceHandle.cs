@@ -1,5 +1,3 @@
-using Engine.Scene;
-
 namespace Engine.Sequences;
 
 /// <summary>A running resumable sequence. Yield it from another sequence to wait for its end.</summary>
@@ -13,10 +11,10 @@ public sealed class SequenceHandle
     /// <summary>Started by <see cref="Scheduler.Run"/>: nobody outside holds it, so it is reused once done.</summary>
     internal bool Recycled;
 
-    internal SequenceHandle(Component? owner) => Owner = owner;
+    internal SequenceHandle(object? owner) => Owner = owner;
 
-    /// <summary>The component whose scheduler runs it; null for free-running sequences.</summary>
-    public Component? Owner { get; internal set; }
+    /// <summary>What it is bound to and stopped with (a component); null for free-running sequences.</summary>
+    public object? Owner { get; internal set; }
     /// <summary>True once it ended or was stopped.</summary>
     public bool IsDone { get; internal set; }
 }

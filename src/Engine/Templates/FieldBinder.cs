@@ -35,10 +35,35 @@ public static class FieldBinder
             var fctx = ctx.WithField(ctx.Field.Length == 0 ? prop.Name : ctx.Field + "." + prop.Name);
             var member = FindMember(type, prop.Name) ?? throw fctx.Error($"{type.Name} has no field '{prop.Name}'");
             var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-            var value = Convert(prop.Value, memberType, fctx);
-            if (member is FieldInfo f) f.SetValue(target, value);
-            else ((PropertyInfo)member).SetValue(target, value);
+            try
+            {
+                var value = Convert(prop.Value, memberType, fctx);
+                CheckRange(member, value, fctx);
+                if (member is FieldInfo f) f.SetValue(target, value);
+                else ((PropertyInfo)member).SetValue(target, value);
+            }
+            catch (Exception e) when (e is not ContentException)
+            {
+                // a setter or a converter that fails in its own way still names the field
+                var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+                throw fctx.Error($"{inner.GetType().Name}: {inner.Message}");
+            }
         }
+    }
+
+    static void CheckRange(MemberInfo member, object? value, in BindContext ctx)
+    {
+        var range = member.GetCustomAttribute<ContentRangeAttribute>();
+        if (range == null) return;
+        double v = value switch
+        {
+            float f => f,
+            double d => d,
+            int i => i,
+            long l => l,
+            _ => throw ctx.Error($"a range applies to numbers, not to {value?.GetType().Name ?? "null"}"),
+        };
+        if (!(v >= range.Min && v <= range.Max)) throw ctx.Error($"{v.ToString(CultureInfo.InvariantCulture)} is outside {range.Min.ToString(CultureInfo.InvariantCulture)} … {range.Max.ToString(CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>Creates a record of type T from a JSON object (data assets).</summary>
@@ -80,8 +105,8 @@ public static class FieldBinder
             if (type == typeof(bool)) return v.GetBoolean();
             if (type == typeof(int)) return v.GetInt32();
             if (type == typeof(long)) return v.GetInt64();
-            if (type == typeof(float)) return Float(v);
-            if (type == typeof(double)) return (double)Float(v);
+            if (type == typeof(float)) return Float(v, ctx);
+            if (type == typeof(double)) return (double)Float(v, ctx);
             if (type.IsEnum) return Enum(v, type, ctx);
             if (type == typeof(Vector2)) { var a = Floats(v, 2, ctx); return new Vector2(a[0], a[1]); }
             if (type == typeof(Vector3)) { var a = Floats(v, 3, ctx); return new Vector3(a[0], a[1], a[2]); }
@@ -90,7 +115,7 @@ public static class FieldBinder
             if (type == typeof(Core.Color)) return ColorOf(v, ctx);
             if (type == typeof(Curve)) return CurveOf(v, ctx);
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
         {
             throw ctx.Error($"cannot read {Describe(v)} as {type.Name}");
         }
@@ -152,16 +177,14 @@ public static class FieldBinder
         throw ctx.Error($"'{s}' is not a value of {type.Name}");
     }
 
-    static float Float(JsonElement v)
+    /// <summary>A number of content: always finite, so nothing infinite or undefined reaches physics or layout.</summary>
+    static float Float(JsonElement v, in BindContext ctx)
     {
-        if (v.ValueKind == JsonValueKind.String)
-        {
-            var s = v.GetString();
-            if (s == "Infinity") return float.PositiveInfinity;
-            if (s == "-Infinity") return float.NegativeInfinity;
-            return float.Parse(s!, CultureInfo.InvariantCulture);
-        }
-        return v.GetSingle();
+        float f = v.ValueKind == JsonValueKind.String
+            ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : (float)v.GetDouble();
+        if (!float.IsFinite(f)) throw ctx.Error($"{Describe(v)} is not a finite number");
+        return f;
     }
 
     static float[] Floats(JsonElement v, int n, in BindContext ctx)
@@ -169,7 +192,7 @@ public static class FieldBinder
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw ctx.Error($"expected an array of {n} numbers, found {Describe(v)}");
         var a = new float[n];
         int i = 0;
-        foreach (var e in v.EnumerateArray()) a[i++] = Float(e);
+        foreach (var e in v.EnumerateArray()) a[i++] = Float(e, ctx);
         return a;
     }
 
@@ -191,7 +214,7 @@ public static class FieldBinder
     // a number is a constant; an array holds keys [t, v] (smooth slopes) or [t, v, inTangent, outTangent]
     static Curve CurveOf(JsonElement v, in BindContext ctx)
     {
-        if (v.ValueKind == JsonValueKind.Number) return Curve.Constant(Float(v));
+        if (v.ValueKind == JsonValueKind.Number) return Curve.Constant(Float(v, ctx));
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() == 0) throw ctx.Error($"expected a number or an array of curve keys, found {Describe(v)}");
         var keys = new CurveKey[v.GetArrayLength()];
         var smooth = new bool[keys.Length];

@@ -9,7 +9,7 @@ namespace Engine.Templates;
 /// fresh instance; any other state is for its user to set again. Destroyed instances leave the pool by themselves
 /// (an idle one destroyed with its parent is never handed out).
 /// </summary>
-public sealed class TemplatePool
+public sealed class TemplatePool : IObjectPool
 {
     readonly Template _template;
     readonly List<GameObject> _idle = new();
@@ -57,8 +57,7 @@ public sealed class TemplatePool
     /// </summary>
     public static bool Release(GameObject go)
     {
-        var pool = go.Pool;
-        if (pool == null || go.IsDestroyed || go.IsPendingDestroy) return false;
+        if (go.Pool is not TemplatePool pool || go.IsDestroyed || go.IsPendingDestroy) return false;
         if (go.PoolIdle) return true;
         go.PoolIdle = true;
         pool._idle.Add(go);
@@ -67,7 +66,7 @@ public sealed class TemplatePool
     }
 
     /// <summary>Called as an instance is destroyed.</summary>
-    internal void Forget(GameObject go)
+    void IObjectPool.Forget(GameObject go)
     {
         if (!go.PoolIdle) return;
         go.PoolIdle = false;

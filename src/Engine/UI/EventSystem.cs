@@ -41,10 +41,13 @@ public sealed partial class EventSystem
         _data.Position = p.Position;
         _data.Delta = p.Delta;
 
+        // a press that ended before the next one began in the same frame is finished first
+        if (p.Pressed && p.Released && _pressed) EndPress(p.Position);
         if (p.Pressed && !_pressed) BeginPress(p.Position);
         else if (p.Down && _pressed) Hold(p.Delta);
 
-        if (p.Released && _pressed) EndPress(p.Position);
+        // a press and release inside one frame is a whole click
+        if (p.Released && !p.Down && _pressed) EndPress(p.Position);
         if (!_pressed) IsPointerOverUi = HitCanvases(p.Position) != null;
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 
 namespace RuduVud.Scripts.Presentations;

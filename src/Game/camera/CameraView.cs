@@ -1,4 +1,4 @@
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 
 /// <summary>The camera rig of the game view: the main camera and the root that is moved to frame a level.</summary>

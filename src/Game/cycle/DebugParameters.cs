@@ -7,6 +7,12 @@ public sealed class DebugParameters
 
     public static DebugParameters? instance { get; private set; }
 
+    /// <summary>
+    /// A developer's run (the host's --debug): the editor-only debug drawing is shown. A player's run never has it,
+    /// whatever the content's parameters say.
+    /// </summary>
+    public static bool debugRun { get; set; }
+
     public DropItemData? pointDropItemData;
     public Color enemyColorForABTest = new(1, 0, 0, 1);
     public Color enemyEmissionColorForABTest = new(0, 0, 0, 1);

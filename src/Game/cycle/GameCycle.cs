@@ -26,6 +26,8 @@ namespace RuduVud.Scripts.GameCycles
         public event System.Action? LevelStarted;
         /// <summary>Raised after a level's end sequence, with true when it was completed.</summary>
         public event System.Action<bool>? LevelEnded;
+        /// <summary>Raised after a level's end sequence while the level still stands, just before it is torn down.</summary>
+        public event System.Action? LevelEnding;
         /// <summary>Raised when a level could not be built and was skipped.</summary>
         public event System.Action? LevelSkipped;
 
@@ -52,6 +54,8 @@ namespace RuduVud.Scripts.GameCycles
                     LevelSkipped?.Invoke();
                     // at least one frame between two setup attempts
                     yield return null;
+                    // content does not change while the game runs: trying again would skip and save every frame
+                    while (_gameRule.hasNoPlayableLevel) yield return null;
                     continue;
                 }
 
@@ -65,6 +69,7 @@ namespace RuduVud.Scripts.GameCycles
                 if (completed) yield return _presenter.CoOnCompleteLevel();
                 else yield return _presenter.CoOnFailLevel();
 
+                LevelEnding?.Invoke();
                 _presenter.DisposeLevel();
                 _gameRule.ResetState();
                 LevelEnded?.Invoke(completed);

@@ -18,5 +18,7 @@ namespace RuduVud.Scripts.GameCycles
         bool isCompletedLevel { get; }
         bool isEndGame { get; }
         int levelIndex { get; }
+        /// <summary>No level can be built: the cycle waits instead of skipping level after level.</summary>
+        bool hasNoPlayableLevel => false;
     }
 }

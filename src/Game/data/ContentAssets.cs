@@ -22,7 +22,6 @@ public static class ContentAssets
         DataAsset.Register<BallCatalogData>();
         DataAsset.Register<CommonData>();
         DataAsset.Register<DropItemData>();
-        DataAsset.Register<PerformanceSettingAdjuster.SettingBundle>();
     }
 
     /// <summary>

@@ -1,9 +1,11 @@
+using System.Runtime.InteropServices;
 using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;
+using Engine.Rendering.Host;
 
 namespace Game.Host;
 
@@ -42,7 +44,14 @@ public sealed partial class GameHost
                 Console.Error.WriteLine("error: no display to open the game window on; run with --headless, or under xvfb-run");
                 return 1;
             }
-            Setup();
+            var problem = Setup();
+            if (problem != null)
+            {
+                Console.Error.WriteLine("error: " + problem);
+                return 1;
+            }
+            ListenForStopSignals();
+            _screenshotTaken = false;
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
@@ -51,6 +60,11 @@ public sealed partial class GameHost
             Application.NotifyQuit();
             Preferences.Save();
             if (!FinishFrame()) return 1;
+            if (NoPlayableLevel)
+            {
+                Console.Error.WriteLine("error: no level of the level bundle can be loaded (see the errors above and log.txt)");
+                return 1;
+            }
         }
         catch (Exception e)
         {
@@ -63,39 +77,115 @@ public sealed partial class GameHost
             _report.wallSeconds = wall.Elapsed.TotalSeconds;
             _report.warnings = Log.WarningCount;
             _report.errors = Log.ErrorCount;
-            if (_o.ReportFile != null) _report.Write(_o.ReportFile);
+            ReportRewards();
+            if (_o.ReportFile != null && !_reportRefused && !TryWriteReport()) _exitCode = 1;
             Shutdown();
         }
-        return 0;
+        return _exitCode;
     }
 
-    void Setup()
+    void ReportRewards()
+    {
+        var rule = _presenter?.rule;
+        if (rule == null) return;
+        _report.points = rule.GetPlayerPoint();
+        _report.ballsOwned.Clear();
+        foreach (var ball in rule.GetPurchasedBalls()) _report.ballsOwned.Add(ball.ToString());
+    }
+
+    int _exitCode;
+    bool _reportRefused;
+
+    bool TryWriteReport()
+    {
+        try
+        {
+            _report.Write(_o.ReportFile!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: the report '{_o.ReportFile}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Sets the engine up; returns what makes the run impossible (an unwritable data folder or report), or null.</summary>
+    string? Setup()
     {
         Time.Reset();
         Application.Reset();
         ClearGlobals();
         Application.IsHeadless = _o.Headless;
         Log.ResetCounters();
-        // headless runs keep the console for warnings and errors; everything goes to log.txt
-        Log.ConsoleMinimum = _o.Headless ? LogType.Warning : LogType.Log;
+        // the console shows warnings and errors unless asked for more; everything goes to log.txt
+        Log.ConsoleMinimum = _o.Verbose ? LogType.Log : LogType.Warning;
         // one seed drives every random sequence of the run; the report names it so the run can be repeated
         int seed = _o.Seed ?? Environment.TickCount;
         _report.seed = seed;
         GameRandom.InitState(seed);
-        Engine.Rendering.ParticleSystem.ReseedAll(seed);
+        Engine.Rendering.Particles.ParticleSystem.ReseedAll(seed);
+        DebugParameters.debugRun = _o.Debug;
 
+        // a run whose report, log or saved data cannot be written says so before it starts, not after
+        if (_o.ReportFile != null && ProbeWritable(_o.ReportFile) is string reportProblem)
+        {
+            _reportRefused = true;
+            return $"the report '{_o.ReportFile}' cannot be written: {reportProblem}";
+        }
         var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
-        Directory.CreateDirectory(dataDir);
-        _logFile = new StreamWriter(Path.Combine(dataDir, "log.txt"), append: false) { AutoFlush = true };
+        var logPath = Path.Combine(dataDir, "log.txt");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            _logFile = new StreamWriter(logPath, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the log '{logPath}' cannot be written: {(Directory.Exists(logPath) ? "it is a folder" : e.Message)}";
+        }
         Log.FileSink = _logFile;
-        Preferences.Open(dataDir);
+        try { Preferences.Open(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the saved data in '{dataDir}' cannot be used: {e.Message}";
+        }
 
         ComponentRegistry.Register(typeof(GameHost).Assembly);
+        _dataDir = dataDir;
+        var placement = _o.Headless ? null : WindowPlacement.Load(dataDir);
+        if (placement != null && !_o.SizeGiven)
+        {
+            _o.Width = placement.width;
+            _o.Height = placement.height;
+        }
         Screen.Width = _o.Width;
         Screen.Height = _o.Height;
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o, _replay, seed);
         OpenRecorder(seed);
+        placement?.Apply();
+        return null;
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be written, or null when it can (the file is left as it was).</summary>
+    static string? ProbeWritable(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 
     GameObject? BuildScene()
@@ -144,6 +234,12 @@ public sealed partial class GameHost
             _levelRun = new RunReport.LevelRun { level = _presenter?.rule?.GetCurrentPlayLevelViewData()?.templateName };
         };
         cycle.LevelSkipped += () => _report.levelsSkipped++;
+        // the picture of a run that stops after its last level shows that level, not the empty scene after it
+        cycle.LevelEnding += () =>
+        {
+            if (_o.ScreenshotFile != null && _o.Levels is int maxLevels && LevelsEnded + 1 >= maxLevels)
+                _screenshotTaken = TakeScreenshot();
+        };
         cycle.LevelEnded += completed =>
         {
             HashState();
@@ -162,8 +258,14 @@ public sealed partial class GameHost
     }
 
     readonly PauseNotifier _pause = new();
+    readonly List<PosixSignalRegistration> _signals = new();
+    // set from the signal thread, read by the frame loop
+    volatile int _stopSignal;
 
     int LevelsEnded => _report.levelsCompleted + _report.levelsFailed + _report.levelsSkipped;
+
+    bool NoPlayableLevel => _presenter?.rule?.hasNoPlayableLevel == true;
+    NoLevelNotice? _noLevelNotice;
 
     void RunFrames()
     {
@@ -174,6 +276,17 @@ public sealed partial class GameHost
             if (_o.Frames is int maxFrames && _report.frames >= maxFrames) break;
             if (_o.Levels is int maxLevels && LevelsEnded >= maxLevels) break;
             if (Application.QuitRequested || HostStages.WindowShouldClose()) break;
+            if (_stopSignal != 0)
+            {
+                Log.Info($"[GameHost] stop requested by {(_stopSignal == 2 ? "SIGINT" : "SIGTERM")}");
+                break;
+            }
+            if (NoPlayableLevel)
+            {
+                // headless there is nobody to read a message; a window shows it until it is closed
+                if (_o.Headless) break;
+                if (_noLevelNotice == null) ScreenPasses.Add(_noLevelNotice = new NoLevelNotice());
+            }
 
             float dt;
             if (_replay != null) { if (!NextReplayFrame(out dt)) break; }
@@ -189,6 +302,7 @@ public sealed partial class GameHost
             _pause.Update(HostStages.WindowMinimized());
             _loop.Frame(dt);
             RecordFrame(dt);
+            if (_report.frames == 0) _report.firstFrameAtUnixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
             _report.frames++;
             _report.simulatedSeconds += Time.DeltaTime;
             if ((_report.frames & 15) == 0) SamplePeakMemory();
@@ -203,9 +317,17 @@ public sealed partial class GameHost
         if (bytes > _report.peakManagedBytes) _report.peakManagedBytes = bytes;
     }
 
+    bool _screenshotTaken;
+
     bool FinishFrame()
     {
-        if (_o.ScreenshotFile == null || HostStages.SaveScreenshot(_o.ScreenshotFile)) return true;
+        if (_o.ScreenshotFile == null) return true;
+        return _screenshotTaken || TakeScreenshot();
+    }
+
+    bool TakeScreenshot()
+    {
+        if (HostStages.SaveScreenshot(_o.ScreenshotFile!)) return true;
         Log.Error($"[GameHost] the screenshot '{_o.ScreenshotFile}' was not written.");
         return false;
     }
@@ -217,8 +339,30 @@ public sealed partial class GameHost
         DebugParameters.ClearAnyGlobal();
     }
 
+    // a logout or a window manager ending the game: finish the frame and end like the close button
+    void ListenForStopSignals()
+    {
+        _stopSignal = 0;
+        _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal));
+        _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal));
+    }
+
+    void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopSignal = context.Signal == PosixSignal.SIGINT ? 2 : 15;
+    }
+
+    string? _dataDir;
+
     void Shutdown()
     {
+        if (_dataDir != null) WindowPlacement.Save(_dataDir);
+        _dataDir = null;
+        foreach (var s in _signals) s.Dispose();
+        _signals.Clear();
+        if (_noLevelNotice != null) ScreenPasses.Remove(_noLevelNotice);
+        _noLevelNotice = null;
         CloseRecording();
         HostStages.Detach();
         SceneGraph.Reset();

@@ -13,17 +13,25 @@ public sealed class HostOptions
     public string? ReportFile;
     public string? ScreenshotFile;
     public bool Autoplay;
+    public bool Verbose;
+    public bool Help;
+    public bool Debug;
     public int? Seed;
     public string? RecordFile;
     public string? ReplayFile;
+    /// <summary>True when --size was given (it then wins over the stored window size).</summary>
+    public bool SizeGiven;
     public int Width = 540;
     public int Height = 960;
 
+    public const float MinFixedDt = 0.001f;
+
     public const string Usage =
         "usage: Game [--headless] [--fixed-dt S] [--frames N] [--levels N] [--autoplay] [--data-dir DIR]\n" +
-        "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH] [--record FILE] [--replay FILE]\n" +
+        "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH] [--verbose] [--debug] [--help]\n" +
+        "            [--record FILE] [--replay FILE]\n" +
         "  --headless         run without a window, GPU or audio device\n" +
-        "  --fixed-dt S       advance every frame by S seconds (reproducible runs)\n" +
+        "  --fixed-dt S       advance every frame by S seconds, 0.001 to 1 (reproducible runs)\n" +
         "  --frames N         stop after N frames\n" +
         "  --levels N         stop after N levels have ended\n" +
         "  --autoplay         a bot plays the game through the real input path\n" +
@@ -32,13 +40,16 @@ public sealed class HostOptions
         "  --screenshot FILE  (windowed) save the last frame as PNG before exiting\n" +
         "  --seed N           seed of the shared random generator\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
+        "  --verbose          show every log line on the console, not only warnings and errors\n" +
+        "  --debug            developer run: holding F3 draws the aim's debug geometry\n" +
         "  --record FILE      write every frame's time step, pointer and keys to FILE\n" +
-        "  --replay FILE      play a recording back headless (its seed, size and stop conditions included)";
+        "  --replay FILE      play a recording back headless (its seed, size and stop conditions included)\n" +
+        "  --help, -h         show this text and exit";
 
     /// <summary>What each option that takes a value expects, as the error messages say it.</summary>
     static readonly Dictionary<string, string> Expected = new(StringComparer.Ordinal)
     {
-        ["--fixed-dt"] = "seconds in (0, 1]",
+        ["--fixed-dt"] = "seconds from 0.001 to 1",
         ["--frames"] = "a positive integer",
         ["--levels"] = "a positive integer",
         ["--seed"] = "an integer",
@@ -65,6 +76,9 @@ public sealed class HostOptions
             string a = args[i];
             if (a == "--headless") { o.Headless = true; continue; }
             if (a == "--autoplay") { o.Autoplay = true; continue; }
+            if (a == "--verbose") { o.Verbose = true; continue; }
+            if (a == "--debug") { o.Debug = true; continue; }
+            if (a == "--help" || a == "-h") { o.Help = true; continue; }
             if (!Expected.TryGetValue(a, out var expected)) return $"unknown option '{a}'";
             // the next option is never taken as a value: "--data-dir --headless" lacks its folder
             if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
@@ -73,7 +87,8 @@ public sealed class HostOptions
             bool ok = true;
             switch (a)
             {
-                case "--fixed-dt": ok = TryFloat(v, out var dt) && dt > 0f && dt <= 1f; o.FixedDt = dt; break;
+                // below a millisecond a frame moves the game so little that it seems to hang
+                case "--fixed-dt": ok = TryFloat(v, out var dt) && dt >= MinFixedDt && dt <= 1f; o.FixedDt = dt; break;
                 case "--frames": ok = TryInt(v, out var f) && f >= 1; o.Frames = f; break;
                 case "--levels": ok = TryInt(v, out var l) && l >= 1; o.Levels = l; break;
                 case "--seed": ok = TryInt(v, out var s); o.Seed = s; break;
@@ -87,6 +102,7 @@ public sealed class HostOptions
                     int w = 0, h = 0;
                     ok = parts.Length == 2 && TryInt(parts[0], out w) && TryInt(parts[1], out h) && InSize(w) && InSize(h);
                     o.Width = w; o.Height = h;
+                    o.SizeGiven = true;
                     break;
             }
             if (!ok) return $"{a} needs {expected}, not '{v}'";

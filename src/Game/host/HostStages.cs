@@ -1,9 +1,10 @@
 using Engine.Audio;
-using Engine.Input;
 using Engine.Core;
+using Engine.Input;
 using Engine.Physics;
 using Engine.Platform;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
 using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;
@@ -17,6 +18,7 @@ public static class HostStages
     static AudioDevice? _audio;
     static UiRenderer? _uiRenderer;
     static RaylibRenderStage? _renderStage;
+    static RaylibPointerSource? _mouse;
 
     /// <summary>The synthetic pointer of a bot-driven or headless run; null when the mouse drives input.</summary>
     public static SyntheticPointer? Synthetic { get; private set; }
@@ -53,7 +55,8 @@ public static class HostStages
         else
         {
             Synthetic = null;
-            pointer = new RaylibPointerSource();
+            _mouse = new RaylibPointerSource();
+            pointer = _mouse;
         }
         // a window always listens to its keyboard, also under the bot, so the desktop keys keep working
         IKeyboardSource keyboard;
@@ -137,8 +140,12 @@ public static class HostStages
         PhysicsWorld.Reset();
         _physics = null;
         Synthetic = null;
+        _mouse?.Dispose();
+        _mouse = null;
         SyntheticKeys = null;
         KeyboardInput.Reset();
         PlatformServices.Reset();
+        // the player's switch belongs to the run's record; the next run reads its own
+        Tamvo.HyperCasual.Vibrator.Instance.PlayerEnabled = true;
     }
 }

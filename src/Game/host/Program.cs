@@ -7,4 +7,9 @@ if (options == null)
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(HostOptions.Usage);
+    return 0;
+}
 return new GameHost(options).Run();

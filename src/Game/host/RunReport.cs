@@ -14,8 +14,14 @@ public sealed class RunReport
     public int throws { get; set; }
     public int warnings { get; set; }
     public int errors { get; set; }
+    /// <summary>The saved point balance at exit.</summary>
+    public int points { get; set; }
+    /// <summary>The balls bought with points, by name, in the order they were bought.</summary>
+    public List<string> ballsOwned { get; set; } = new();
     public long peakManagedBytes { get; set; }
     public double wallSeconds { get; set; }
+    /// <summary>Wall-clock time (Unix milliseconds) at the end of the first frame, shown in a window; start-up benchmarks read it.</summary>
+    public double firstFrameAtUnixMs { get; set; }
     /// <summary>The seed of every random sequence of the run (given by --seed, or picked at start).</summary>
     public int seed { get; set; }
     /// <summary>Hash of the state at the end of play (bodies, rule record, shared random generator).</summary>

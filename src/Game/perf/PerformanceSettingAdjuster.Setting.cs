@@ -55,6 +55,10 @@ public sealed partial class PerformanceSettingAdjuster
             return settings[settings.Count - 1];
         }
 
+        // the scene template names the bundle as a resource, so the kind is known before any scene loads
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void Register() => Engine.Templates.DataAsset.Register<SettingBundle>();
+
         /// <summary>The bundle at "Performance/" + <paramref name="name"/>, or null.</summary>
         public static SettingBundle? Load(string name) =>
             Engine.Content.Resources.Load<SettingBundle>(ResourceDirPath + "/" + name);

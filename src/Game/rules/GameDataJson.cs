@@ -91,8 +91,9 @@ public static class GameDataJson
     static int Int(JsonElement v, string name) =>
         v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw new FormatException(name + " is not a 32-bit integer");
 
+    // Any number is read; one out of range is repaired afterwards (GameDataRepair) rather than losing the record.
     static float Float(JsonElement v, string name) =>
-        v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw new FormatException(name + " is not a finite number");
+        v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) ? (float)d : throw new FormatException(name + " is not a number");
 
     static void ReadBalls(JsonElement v, List<BallType> list, string name)
     {

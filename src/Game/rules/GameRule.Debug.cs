@@ -11,7 +11,7 @@ public sealed partial class GameRule
         _systemService.AddDebugButton("Level+1", () =>
         {
             if (!_playing) return;
-            _gameData.levelIndex++;
+            _gameData.levelIndex = GameDataRepair.NextLevelIndex(_gameData.levelIndex);
             FailLevel();
         });
         _systemService.AddDebugButton("Level-1", () =>

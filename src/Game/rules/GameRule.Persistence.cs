@@ -12,8 +12,12 @@ public sealed partial class GameRule
         Preferences.Save();
     }
 
+    // no stored record was found (or it could not be read): nothing is known of this machine's frame rate
+    bool _isNewRecord;
+
     public void Load()
     {
+        _isNewRecord = true;
         var text = Preferences.GetString(PrefsGameData, "");
         if (string.IsNullOrEmpty(text))
         {
@@ -23,10 +27,26 @@ public sealed partial class GameRule
         if (GameDataJson.TryRead(text, out var data, out var problem))
         {
             _gameData = data;
+            _isNewRecord = false;
+            var repaired = new List<string>();
+            GameDataRepair.Repair(data, repaired);
+            if (repaired.Count == 0) return;
+            var aside = KeepAside(text);
+            foreach (var field in repaired)
+                Log.Warning($"[GameRule] Saved game data: {field} was out of range or unknown and was repaired; the saved text is kept under \"{aside}\".");
             return;
         }
-        Preferences.SetString(PrefsGameDataUnreadable, text);
-        Log.Warning($"[GameRule] Saved game data could not be read ({problem}); kept it under \"{PrefsGameDataUnreadable}\" and started a new record.");
+        var key = KeepAside(text);
+        Log.Warning($"[GameRule] Saved game data could not be read ({problem}); kept it under \"{key}\" and started a new record.");
         _gameData = data;
+    }
+
+    /// <summary>Keeps saved text under a key of its own; an earlier kept copy is never replaced.</summary>
+    static string KeepAside(string text)
+    {
+        var key = PrefsGameDataUnreadable;
+        for (int n = 2; Preferences.HasKey(key) && Preferences.GetString(key) != text; n++) key = PrefsGameDataUnreadable + "." + n;
+        Preferences.SetString(key, text);
+        return key;
     }
 }

@@ -20,11 +20,16 @@ public sealed partial class GameRule : IGameRule
     readonly FpsCounter _fpsCounter;
     readonly PerformanceSettingAdjuster _performanceSettingAdjuster;
     readonly CommonData _commonData;
+    // a new player's first second, measured at the top quality; null once measured or for a stored rate
+    FirstSecondProbe? _firstSecond;
     GameData _gameData = new();
     PlayLevelViewData? _playLevelViewData;
     bool _playing;
     bool _completed;
     LevelPlayTemporaryData _tmpData = new();
+    // levels that failed to build one after the other, and the level index before the first of them
+    int _setupErrorsInARow;
+    int _levelIndexBeforeSetupErrors;
 
     public GameRule(SystemService systemService, PerformanceSettingAdjuster.SettingBundle? performanceSettingBundle,
         LevelBundle levelBundle, SoundData<Sound> soundData, BallCatalogData ballCatalogData, CommonData commonData)
@@ -52,6 +57,8 @@ public sealed partial class GameRule : IGameRule
     public bool isEndGame => false;
     public int levelIndex => _gameData.levelIndex;
     public int levelNumber => levelIndex + 1;
+    /// <summary>Every level of the bundle failed to build in a row (or the bundle is empty): the game waits.</summary>
+    public bool hasNoPlayableLevel { get; private set; }
 
     /// <summary>The player has thrown the ball in this level.</summary>
     public bool playerStartedPlay { get; private set; }
@@ -69,7 +76,9 @@ public sealed partial class GameRule : IGameRule
         _completed = false;
         Load();
         ballShopUseCase.Initialize(_gameData);
-        _performanceSettingAdjuster.Adjust(_gameData.minFps);
+        // a new record has no measured rate: start at the top and let the first second decide
+        _firstSecond = _isNewRecord ? new FirstSecondProbe() : null;
+        _performanceSettingAdjuster.Adjust(_firstSecond != null ? FirstSecondProbe.TopRate : _gameData.minFps);
         var play = _gameData.playData;
         if (play.item.IsBall())
         {
@@ -80,7 +89,7 @@ public sealed partial class GameRule : IGameRule
 
     public void SetupLevel()
     {
-        _performanceSettingAdjuster.OnSetupLevel(_gameData.minFps);
+        _performanceSettingAdjuster.OnSetupLevel(_firstSecond != null ? FirstSecondProbe.TopRate : _gameData.minFps);
         _tmpData = new LevelPlayTemporaryData();
         _playLevelViewData = CreatePlayLevelViewData();
     }
@@ -92,7 +101,7 @@ public sealed partial class GameRule : IGameRule
             Log.Error("[GameRule] The level bundle has no levels; there is nothing to play.");
             return new PlayLevelViewData("", false);
         }
-        var level = _levelModels[levelIndex % _levelModels.Count];
+        var level = _levelModels[Math.Max(0, levelIndex) % _levelModels.Count];
         var extra = _gameData.playData.extraLevelTemplateName;
         var template = string.IsNullOrEmpty(extra) ? null : LevelData.ResourcesLoadTemplate(extra);
         template ??= LevelData.ResourcesLoadTemplate(level.templateName);
@@ -103,13 +112,16 @@ public sealed partial class GameRule : IGameRule
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}] Start Level: {1}", nameof(GameRule), levelIndex));
         _playing = true;
+        _setupErrorsInARow = 0;
         _systemService.OnLevelStart(true);
         Save();
     }
 
     public void OnUpdatedFrame(float deltaTime)
     {
-        if (_playing)
+        if (_firstSecond != null && _firstSecond.OnUpdatedFrame(Time.UnscaledDeltaTime)) TakeFirstSecond();
+        // paused frames say nothing of the rate of play
+        if (_playing && !Time.Paused)
         {
             _fpsCounter.OnUpdatedFrame(deltaTime);
             _performanceSettingAdjuster.OnUpdateFrame(deltaTime);
@@ -118,6 +130,18 @@ public sealed partial class GameRule : IGameRule
     }
 
     public void OnLateUpdatedFrame() { }
+
+    void TakeFirstSecond()
+    {
+        float fps = _firstSecond!.fps;
+        _firstSecond = null;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}] first second: fps={1}", nameof(GameRule), fps));
+        _gameData.minFps = fps;
+        _fpsCounter.ClearByFps(fps);
+        // from here the interval rule goes on as for a stored rate
+        _performanceSettingAdjuster.OnSetupLevel(fps);
+        Save();
+    }
 
     public void CompleteLevel()
     {
@@ -132,6 +156,7 @@ public sealed partial class GameRule : IGameRule
             _gameData.minFps = lo + (hi - lo) * 0.3f;
         }
         _fpsCounter.ClearByFps(_gameData.minFps);
+        SaveCompletion();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}:CompleteLevel] fps={1}", nameof(GameRule), _gameData.minFps));
     }
 
@@ -144,7 +169,17 @@ public sealed partial class GameRule : IGameRule
 
     public void OnErrorSetupLevel()
     {
-        _gameData.levelIndex++;
+        if (_setupErrorsInARow++ == 0) _levelIndexBeforeSetupErrors = _gameData.levelIndex;
+        if (_setupErrorsInARow >= Math.Max(1, _levelModels.Count))
+        {
+            // Broken content must not use up the player's progress: back to the level where the failures began.
+            hasNoPlayableLevel = true;
+            _gameData.levelIndex = _levelIndexBeforeSetupErrors;
+            Log.Error($"[GameRule] None of the {_levelModels.Count} levels of the bundle can be built; the game waits.");
+            if (_setupErrorsInARow > 1) Save(); // the skips before this one had saved a later index
+            return;
+        }
+        _gameData.levelIndex = GameDataRepair.NextLevelIndex(_gameData.levelIndex);
         Save();
         _systemService.OnLevelEnd(true);
     }
@@ -161,28 +196,50 @@ public sealed partial class GameRule : IGameRule
 
     void UpdatePlayDataAfterCompletedLevel()
     {
-        var play = _gameData.playData;
-        int n = ++_gameData.levelIndex;
-
-        // A trial lasts one completed level.
-        if (play.trialBalls.Remove(play.selectedBall)) play.selectedBall = BallType.Iron;
-
+        int n = ApplyCompletion(_gameData, _tmpData);
         if (_tmpData.hasEventOfDroppedTrialBall)
         {
             bool taken = _tmpData.obtainedTrialBall != BallType.Iron;
             SendAppEvent(string.Format(CultureInfo.InvariantCulture, taken ? "item_get_{0}" : "item_decline_{0}", n));
+        }
+        Save();
+        _systemService.OnLevelEnd(true);
+    }
+
+    /// <summary>
+    /// Saves the game data as it will be once this completed level is applied, so that a process killed during the
+    /// end sequence restarts at the next level; the rule's own data changes only at <see cref="ResetState"/>.
+    /// </summary>
+    void SaveCompletion()
+    {
+        var completed = GameDataJson.Read(GameDataJson.Write(_gameData))!;
+        ApplyCompletion(completed, _tmpData);
+        Preferences.SetString(PrefsGameData, GameDataJson.Write(completed));
+        Preferences.Save();
+    }
+
+    /// <summary>What a completed level changes in the game data; returns the number of the level completed.</summary>
+    static int ApplyCompletion(GameData data, LevelPlayTemporaryData tmp)
+    {
+        var play = data.playData;
+        int n = data.levelIndex = GameDataRepair.NextLevelIndex(data.levelIndex);
+
+        // A trial lasts one completed level.
+        if (play.trialBalls.Remove(play.selectedBall)) play.selectedBall = BallType.Iron;
+
+        if (tmp.hasEventOfDroppedTrialBall)
+        {
             play.hasEverObtainedDroppedItem = true;
-            if (taken)
+            if (tmp.obtainedTrialBall != BallType.Iron)
             {
-                play.trialBalls.Add(_tmpData.obtainedTrialBall);
-                play.selectedBall = _tmpData.obtainedTrialBall;
+                play.trialBalls.Add(tmp.obtainedTrialBall);
+                play.selectedBall = tmp.obtainedTrialBall;
             }
         }
 
-        play.extraLevelTemplateName = _tmpData.nextPlayExtraLevel;
-        play.point += _tmpData.obtainedPointOnCurrentLevel;
-        Save();
-        _systemService.OnLevelEnd(true);
+        play.extraLevelTemplateName = tmp.nextPlayExtraLevel;
+        play.point = (int)Math.Clamp((long)play.point + tmp.obtainedPointOnCurrentLevel, 0, int.MaxValue);
+        return n;
     }
 
     public void PauseApplication() => Save();
@@ -201,7 +258,12 @@ public sealed partial class GameRule : IGameRule
 
     public void PlayerStartPlay() => playerStartedPlay = true;
 
-    public void PlayerObtainedPoint(int point) => _tmpData.obtainedPointOnCurrentLevel += point;
+    public void PlayerObtainedPoint(int point)
+    {
+        _tmpData.obtainedPointOnCurrentLevel += point;
+        // the rewards come during the end sequence: the completion saved at CompleteLevel must carry them too
+        if (_completed) SaveCompletion();
+    }
 
     public int GetPlayerPoint() => _gameData.playData.point;
 
@@ -213,12 +275,14 @@ public sealed partial class GameRule : IGameRule
         _tmpData.obtainedTrialBall = ballType;
         // The very first decision on a dropped ball is not followed by an ad.
         if (!_gameData.playData.hasEverObtainedDroppedItem) disabledInterstitialAdOnCurrentLevel = true;
+        if (_completed) SaveCompletion();
     }
 
     public void PlayerDeclinesTrialBall()
     {
         _tmpData.hasEventOfDroppedTrialBall = true;
         _tmpData.obtainedTrialBall = BallType.Iron;
+        if (_completed) SaveCompletion();
     }
 
     public bool HasPlayerEverObtainedDroppedItem() => _gameData.playData.hasEverObtainedDroppedItem;

@@ -6,12 +6,15 @@ public sealed class PlayLevelViewData
 {
     public readonly string templateName;
     public readonly bool isTutorial;
+    /// <summary>The template that was looked for, also when it was not found (error messages name it).</summary>
+    public readonly string requestedTemplateName;
     Template? _templateCache;
 
     /// <summary>From a loaded template; a missing one leaves the data empty with a warning.</summary>
     /// <param name="requestedName">The template that was looked for, named in the warning.</param>
     public PlayLevelViewData(Template? template, bool isTutorial, string requestedName = "")
     {
+        requestedTemplateName = requestedName;
         if (template == null)
         {
             Log.Warning($"[PlayLevelViewData] LevelView template is missing: {LevelData.TemplateDirPath}/{requestedName}");
@@ -27,6 +30,7 @@ public sealed class PlayLevelViewData
     public PlayLevelViewData(string templateName, bool isTutorial)
     {
         this.templateName = templateName;
+        requestedTemplateName = templateName;
         this.isTutorial = isTutorial;
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform.Overlays;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Runtime;
 
 /// <summary>
@@ -19,7 +19,7 @@ using Engine.Runtime;
 /// the pin after a throw tells it how far the last aim was off, and it leans the next pull the other way, as a
 /// player learns the feel of a level.
 /// </remarks>
-public sealed class AutoplayBot : IFrameSystem
+public sealed partial class AutoplayBot : IFrameSystem
 {
     public const int MaxThrowsPerLevel = 6;
     const float SettleSpeed = 0.5f;
@@ -108,6 +108,7 @@ public sealed class AutoplayBot : IFrameSystem
             _raycaster = null;
             _bombs.Clear();
             level?.GameObject.GetComponentsInChildren(_bombs);
+            ResetRewardsForLevel();
             if (_pointer.IsDown) _pointer.Release();
         }
         if (Overlay.IsBlockingInput)
@@ -117,6 +118,8 @@ public sealed class AutoplayBot : IFrameSystem
         }
         if (level == null || presenter!.pinedChainBallManipulator == null) return;
         var camera = presenter.cameraManipulator.camera;
+        // the rewards' windows come first: the selector before the first throw, the offer after the level
+        if (HandleRewardWindows(presenter)) return;
         _timer += unscaledDeltaTime;
         TrackTarget(deltaTime);
 

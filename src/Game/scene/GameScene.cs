@@ -14,9 +14,12 @@ public sealed class GameScene : Component, IGameCycleOwner
     DebugParameters _debugParameters = new();
     GameCycle? _cycle;
     AbTests? _abTests;
+    DesktopControls? _desktop;
 
     public GameCycle? cycle => _cycle;
     public Presenter? presenter { get; private set; }
+    public DesktopControls? desktop => _desktop;
+    public SystemService? systemService => _systemService;
 
     /// <summary>Raised once the cycle exists (the host counts levels through it).</summary>
     public event System.Action<GameCycle>? CycleCreated;
@@ -44,6 +47,9 @@ public sealed class GameScene : Component, IGameCycleOwner
         _cycle = new GameCycle(gameRule, presenter);
         CycleCreated?.Invoke(_cycle);
         _cycle.Initialize();
+        presenter.levelHud = BuildView<LevelHudView>(LevelHudTemplate);
+        presenter.levelHud?.Initialize();
+        _desktop = new DesktopControls(presenter, _systemService, BuildView<PauseMenuView>(PauseMenuTemplate));
 
         Application.Paused += OnApplicationPause;
         Application.Quitting += OnApplicationQuit;
@@ -61,13 +67,34 @@ public sealed class GameScene : Component, IGameCycleOwner
         GameLayers.Define();
     }
 
+    const string PauseMenuTemplate = "UI/PauseMenu";
+    const string LevelHudTemplate = "UI/LevelHud";
+
+    // screen views of their own canvas, built beside the game's UI
+    static T? BuildView<T>(string template) where T : Component
+    {
+        var go = Engine.Templates.Template.Load(template)?.Instantiate();
+        var view = go?.GetComponent<T>();
+        if (view == null) Log.Warning($"[GameScene] no {typeof(T).Name} at \"{template}\"; the game goes on without it.");
+        return view;
+    }
+
     IEnumerator<object?> CoMain()
     {
         while (true) yield return _cycle!.CoPlay();
     }
 
-    protected override void Update() => _cycle?.ManualUpdate();
-    protected override void LateUpdate() => _cycle?.ManualLateUpdate();
+    protected override void Update()
+    {
+        _desktop?.ManualUpdate();
+        _cycle?.ManualUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        _cycle?.ManualLateUpdate();
+        _desktop?.ManualLateUpdate();
+    }
     protected override void FixedUpdate() => _cycle?.ManualFixedUpdate();
 
     void OnApplicationPause(bool paused)

@@ -27,6 +27,7 @@ public sealed partial class Presenter : IPresenter
     LevelView? _level;
     PinedChainBallManipulator? _pinedChainBallManipulator;
     bool _setupLevel;
+    BallSelectCycle? _ballSelectCycle;
     PlayingCycle? _playingCycle;
 
     public Presenter(ViewController vc, SequenceDelegator coDelegator, SoundManager soundManager)
@@ -43,6 +44,8 @@ public sealed partial class Presenter : IPresenter
     public LevelView? level => _level;
     public PinedChainBallManipulator? pinedChainBallManipulator => _pinedChainBallManipulator;
     public PlayingCycle? playingCycle => _playingCycle;
+    public BallSelectCycle? ballSelectCycle => _ballSelectCycle;
+    public ViewController viewController => _vc;
     public CameraManipulator cameraManipulator => _cameraManipulator;
     public HitStopper hitStopper => _hitStopper;
     public bool isSetupLevel => _setupLevel;
@@ -90,6 +93,7 @@ public sealed partial class Presenter : IPresenter
         }
 
         _vc.ui.pointCounter?.SetActive(AbTests.instance.testShop);
+        _vc.ui.ballSelectorUi?.SetEnable(AbTests.instance.testShop);
 
         var levelRoot = _vc.views.levelRoot!;
         for (int i = levelRoot.ChildCount - 1; i >= 0; i--) GameObject.Destroy(levelRoot.GetChild(i).GameObject);
@@ -111,46 +115,76 @@ public sealed partial class Presenter : IPresenter
         Engine.Templates.Template? template = null;
         if (playLevel == null || !playLevel.TryLoadLevelTemplate(out template) || template == null)
         {
+            Log.Error($"[Presenter] the level template '{LevelData.TemplateDirPath}/{playLevel?.requestedTemplateName}' cannot be loaded");
             Log.Error("[Presenter] Levelがロードできません");
             onError?.Invoke();
             return;
         }
 
-        var go = template.Instantiate(_vc.views.levelRoot);
-        _level = go?.GetComponent<LevelView>();
-        if (_level == null)
+        // a level that fails in any way while it is built is bad content: it is reported and skipped
+        try { SetupLevel(template); }
+        catch (System.Exception e) when (e is not System.OutOfMemoryException)
+        {
+            if (e is not Engine.Content.ContentException)
+                Log.Error($"[Presenter] {template.File}: setting up the level failed: {e.GetType().Name}: {e.Message}");
+            if (_level != null && !_level.IsDestroyed) GameObject.DestroyImmediate(_level.GameObject);
+            _level = null;
+            _pinedChainBallManipulator = null;
+            _playingCycle = null;
+        }
+        if (!_setupLevel)
         {
             Log.Error("[Presenter] Levelがロードできません");
-            if (go != null) GameObject.Destroy(go);
             onError?.Invoke();
+        }
+    }
+
+    void SetupLevel(Engine.Templates.Template template)
+    {
+        GameObject go;
+        try { go = template.InstantiateOrThrow(_vc.views.levelRoot); }
+        catch (Engine.Content.ContentException e)
+        {
+            Log.Error(e.Message);
+            throw;
+        }
+        _level = go.GetComponent<LevelView>();
+        if (_level == null)
+        {
+            Log.Error($"[Presenter] {template.File}: the root object has no LevelView");
+            GameObject.Destroy(go);
             return;
         }
 
+        _level.shop = AbTests.instance!.testShop;
         _level.Initialize(_rule!.tutorialUseCase.HasTutorialGimmickOnLevel());
         if (_level.missingParts != null)
         {
             // malformed content: skip the level rather than stop the game on it
             Log.Error($"[Presenter] {template.File}: the level has no {_level.missingParts} on an active object");
-            Log.Error("[Presenter] Levelがロードできません");
             GameObject.Destroy(_level.GameObject);
             _level = null;
-            onError?.Invoke();
             return;
         }
+        var ab = AbTests.instance!;
+        _level.pendulum.ballSounds = ab.testBallSe;
+        _hitStopper.enabled = ab.testHitStop;
         _level.ManualStart();
 
         _level.pendulum.SetupBall(_rule.GetCurrentSelectedBall(), _rule.GetAttachableToNeedleBallCount());
 
+        ResetShake();
         _cameraManipulator.ForceFit(_level.cameraPoints);
         PushCameraBackFromPin();
 
-        if (AbTests.instance!.testEnemyColorRed)
+        if (ab.testEnemyColorRed)
         {
             var dp = DebugParameters.instance!;
             foreach (var e in _level.enemies) e.SetBodyColorIfChangeable(dp.enemyColorForABTest, dp.enemyEmissionColorForABTest);
         }
 
         _vc.views.completeFx?.GameObject.SetActive(false);
+        _vc.ui.obtainWindow?.ForceHide();
 
         var counter = _vc.ui.pointCounter;
         if (counter != null)
@@ -158,11 +192,21 @@ public sealed partial class Presenter : IPresenter
             counter.Setup();
             counter.SetValueImmediately(_rule.GetPlayerPoint());
         }
+        _vc.ui.ballSelectorUi?.Hide(true);
+
+        levelHud?.SetLevel(_rule.levelNumber);
+        levelHud?.HideBanner();
 
         var camera = _cameraView.main;
-        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level, _level.dragArea, _level.pendulum,
-            _vc.ui.playerInput!, _level.throwBallForce);
+        float throwForce = ab.testThrowForce ? PinedChainBallManipulator.TestThrowForce : _level.throwBallForce;
+        _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level.dragArea, _level.pendulum, _vc.ui.playerInput!,
+            _level.pullArrow, _level.outlineSwitchers, _level.enemies, throwForce,
+            new AimOptions(ab.testVisualizeArrowForAim, ab.testVisualizeOutlineForAim, ab.testTrail));
         ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
+
+        _ballSelectCycle = new BallSelectCycle(_rule, _vc.ui.ballSelectorUi, counter, _level.pendulum);
+        _ballSelectCycle.Start();
+        if (!ab.testShop) _ballSelectCycle.ForceComplete();
 
         _playingCycle = new PlayingCycle(_rule, _level, _hitStopper, _hitHapticsPlayer!, _soundEffectsPlayer!, _pinedChainBallManipulator);
         _playingCycle.Start();
@@ -195,6 +239,7 @@ public sealed partial class Presenter : IPresenter
     public void DisposeLevel()
     {
         _setupLevel = false;
+        _cameraShake?.Stop();
         if (_level == null) return;
         _level.Dispose();
         GameObject.Destroy(_level.GameObject);
@@ -229,9 +274,20 @@ public sealed partial class Presenter : IPresenter
             fx.GameObject.SetActive(true);
             fx.Play(false);
         }
-        yield return new WaitForSeconds(0.5f);
+        // the banner says what was won before the rewards are handed out; it lasts longer than the half second
+        if (levelHud != null && _rule != null && _level != null)
+            yield return levelHud.CoShowComplete(_rule.levelNumber, _level.AggregatePointFromDefeatEnemies());
+        else yield return new WaitForSeconds(0.5f);
 
-        // the reward steps (chests, point pickups, trial balls) come in between here once they exist
+        if (_level != null)
+        {
+            var dropItemChests = _level.GetDroppedItemChests();
+            ConvertDroppedTrialBallToPointItemIfAlreadyHave(dropItemChests);
+            AggregatePoint(dropItemChests);
+            yield return CoExecuteObtainedDropItemPointSequenceOnCompletedLevel(dropItemChests);
+            yield return CoExecuteObtainedDropItemBallSequenceOnCompletedLevel(dropItemChests);
+        }
+
         _hitHapticsPlayer?.Clear();
         _soundEffectsPlayer?.Clear();
         _soundPlayer.StopAll();
@@ -248,6 +304,7 @@ public sealed partial class Presenter : IPresenter
     {
         if (!_setupLevel) return;
         _vc.ManualUpdate(deltaTime);
+        _ballSelectCycle?.Update(deltaTime);
         _playingCycle!.Update(deltaTime);
     }
 
@@ -256,6 +313,7 @@ public sealed partial class Presenter : IPresenter
         if (!_setupLevel) return;
         _vc.ManualLateUpdate();
         _playingCycle!.LateUpdate();
+        UpdateShake();
     }
 
     public void ManualFixedUpdate(float deltaTime)

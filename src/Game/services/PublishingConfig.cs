@@ -1,6 +1,7 @@
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Platform.Local;
 using Engine.Templates;
 
 namespace Tamvo.HyperCasual;

@@ -14,6 +14,7 @@ public partial class SystemService
     {
         if (_saveData == null) return;
         _saveData.vibrationEnabled = enabled;
+        HyperCasual.Vibrator.Instance.PlayerEnabled = enabled;
         Save();
     }
 

@@ -88,6 +88,7 @@ public partial class SystemService : Component, IVibrator
 
         LoadOrCreateSaveData();
         Save();
+        ApplySettings();
 
         if (!_saveData!.testGroupAssigned)
         {
@@ -121,23 +122,43 @@ public partial class SystemService : Component, IVibrator
     {
         float dpi = _resolutionSettings.defaultRenderDpi;
         var text = Preferences.GetString(SaveDataKey, "");
-        Log.Info(text);
+        // the record holds identifiers and group values: only its size goes to the log
+        Log.Info($"[SystemService] saved record: {text.Length} characters");
         if (text.Length > 0)
         {
             _saveData = ReadSaveData(text);
             if (_saveData == null && text.Trim() != "null")
             {
                 // The unreadable text is kept aside so that nothing the player had is silently gone.
-                Preferences.SetString(SaveDataKey + ".broken", text);
-                Log.Exception(new FormatException($"[SystemService] the saved record under \"{SaveDataKey}\" could not be read; kept it under \"{SaveDataKey}.broken\"."));
+                var key = KeepAside(text);
+                Log.Exception(new FormatException($"[SystemService] the saved record under \"{SaveDataKey}\" could not be read; kept it under \"{key}\"."));
             }
-            _saveData?.Verify(dpi);
+            if (_saveData != null)
+            {
+                var repaired = new List<string>();
+                _saveData.Verify(dpi, repaired);
+                if (repaired.Count > 0)
+                {
+                    var key = KeepAside(text);
+                    foreach (var field in repaired)
+                        Log.Warning($"[SystemService] saved record: {field} was out of range and was repaired; the saved text is kept under \"{key}\".");
+                }
+            }
         }
         if (_saveData == null)
         {
             Log.Info("SaveData is null. Create new one.");
             _saveData = new SaveData(dpi) { firstOpenTime = SaveData.NowText() };
         }
+    }
+
+    /// <summary>Keeps a stored text under a key of its own; an earlier kept copy is never replaced.</summary>
+    static string KeepAside(string text)
+    {
+        var key = SaveDataKey + ".broken";
+        for (int n = 2; Preferences.HasKey(key) && Preferences.GetString(key) != text; n++) key = SaveDataKey + ".broken." + n;
+        Preferences.SetString(key, text);
+        return key;
     }
 
     /// <summary>Writes the record under its key and flushes the preferences store.</summary>

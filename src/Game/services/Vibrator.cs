@@ -16,6 +16,16 @@ public sealed class Vibrator
     /// <summary>True when the device reports a vibrator.</summary>
     public bool Enabled => PlatformServices.Vibrator.HasVibrator;
 
-    public void VibrateWeak() => PlatformServices.Vibrator.Vibrate(WeakMilliseconds);
-    public void VibrateStrong() => PlatformServices.Vibrator.Vibrate(StrongMilliseconds);
+    /// <summary>The player's switch: while off no pulse reaches the device, whoever asks for it.</summary>
+    public bool PlayerEnabled { get; set; } = true;
+
+    public void VibrateWeak()
+    {
+        if (PlayerEnabled) PlatformServices.Vibrator.Vibrate(WeakMilliseconds);
+    }
+
+    public void VibrateStrong()
+    {
+        if (PlayerEnabled) PlatformServices.Vibrator.Vibrate(StrongMilliseconds);
+    }
 }

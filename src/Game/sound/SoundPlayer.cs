@@ -8,6 +8,8 @@ namespace RuduVud.Scripts.Presentations;
 public sealed class SoundPlayer<T> where T : notnull
 {
     readonly SoundManager _soundManager;
+
+    public SoundManager soundManager => _soundManager;
     SoundData<T> _soundData = new();
 
     public SoundPlayer(SoundManager soundManager) => _soundManager = soundManager;

@@ -6,6 +6,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.Animation;
 
+[Trait("Tier", "Unit")]
 public sealed class AnimatorTests : EngineTest
 {
     static Animator MakeHumanoid(out HumanoidSkeleton skeleton)

@@ -5,6 +5,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Audio;
 
+[Trait("Tier", "Unit")]
 public class AudioClipTests : AudioTest
 {
     [Fact]

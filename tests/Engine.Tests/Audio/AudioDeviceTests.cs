@@ -5,6 +5,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.Audio;
 
+[Trait("Tier", "Scene")]
 public class AudioDeviceTests : AudioTest
 {
     [Fact]

@@ -3,6 +3,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.Audio;
 
+[Trait("Tier", "Unit")]
 public class SilentVoiceTests : AudioTest
 {
     const float Dt = 1f / 60f;

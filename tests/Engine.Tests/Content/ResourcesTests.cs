@@ -3,6 +3,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Content;
 
+[Trait("Tier", "Unit")]
 public sealed class ResourcesTests : EngineTest
 {
     public sealed class Note : IDisposable

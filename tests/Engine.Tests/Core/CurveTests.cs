@@ -5,6 +5,7 @@ using Engine.Templates;
 
 namespace Engine.Tests.Core;
 
+[Trait("Tier", "Unit")]
 public class CurveTests
 {
     static Curve Read(string json) =>

@@ -4,9 +4,10 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class PreferencesTests : EngineTest
+/// <summary>A fresh preferences folder per test, removed afterwards.</summary>
+public abstract class PreferencesTest : EngineTest
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
+    protected readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
 
     public override void Dispose()
     {
@@ -14,47 +15,12 @@ public class PreferencesTests : EngineTest
         try { Directory.Delete(_dir, true); } catch (IOException) { }
         base.Dispose();
     }
+}
 
-    [Fact]
-    public void Values_survive_a_save_and_reopen()
-    {
-        Preferences.Open(_dir);
-        Preferences.SetString("k", "{\"a\":1}");
-        Preferences.SetInt("n", 42);
-        Preferences.Save();
-        Preferences.Open(_dir);
-        Assert.Equal("{\"a\":1}", Preferences.GetString("k"));
-        Assert.Equal(42, Preferences.GetInt("n"));
-        Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("{ \"k\": ")]
-    [InlineData("[1,2,3]")]
-    public void An_unreadable_file_is_set_aside_and_the_store_starts_empty_with_a_warning(string content)
-    {
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, Preferences.FileName), content);
-        Preferences.Open(_dir);
-        Assert.False(Preferences.HasKey("k"));
-        Assert.Equal(1, Log.WarningCount);
-        Assert.Single(Directory.GetFiles(_dir, "prefs.json.broken-*"));
-    }
-
-    [Fact]
-    public void A_save_cut_short_leaves_the_last_good_record()
-    {
-        Preferences.Open(_dir);
-        Preferences.SetString("k", "good");
-        Preferences.Save();
-        // what a kill in the middle of writing leaves behind: a partial temporary file
-        File.WriteAllText(Preferences.FilePath + ".tmp", "{\"k\":\"ha");
-        Preferences.Open(_dir);
-        Assert.Equal("good", Preferences.GetString("k"));
-        Assert.Equal(0, Log.WarningCount);
-    }
-
+/// <summary>A saving process killed at varied points of a save.</summary>
+[Trait("Tier", "Window")]
+public class PreferencesKillTests : PreferencesTest
+{
     [Fact]
     public void A_process_killed_while_saving_leaves_a_whole_record_of_a_finished_save()
     {
@@ -102,6 +68,51 @@ public class PreferencesTests : EngineTest
             Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
             Preferences.Open(null);
         }
+    }
+}
+
+[Trait("Tier", "Unit")]
+public class PreferencesTests : PreferencesTest
+{
+
+    [Fact]
+    public void Values_survive_a_save_and_reopen()
+    {
+        Preferences.Open(_dir);
+        Preferences.SetString("k", "{\"a\":1}");
+        Preferences.SetInt("n", 42);
+        Preferences.Save();
+        Preferences.Open(_dir);
+        Assert.Equal("{\"a\":1}", Preferences.GetString("k"));
+        Assert.Equal(42, Preferences.GetInt("n"));
+        Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"k\": ")]
+    [InlineData("[1,2,3]")]
+    public void An_unreadable_file_is_set_aside_and_the_store_starts_empty_with_a_warning(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, Preferences.FileName), content);
+        Preferences.Open(_dir);
+        Assert.False(Preferences.HasKey("k"));
+        Assert.Equal(1, Log.WarningCount);
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.broken-*"));
+    }
+
+    [Fact]
+    public void A_save_cut_short_leaves_the_last_good_record()
+    {
+        Preferences.Open(_dir);
+        Preferences.SetString("k", "good");
+        Preferences.Save();
+        // what a kill in the middle of writing leaves behind: a partial temporary file
+        File.WriteAllText(Preferences.FilePath + ".tmp", "{\"k\":\"ha");
+        Preferences.Open(_dir);
+        Assert.Equal("good", Preferences.GetString("k"));
+        Assert.Equal(0, Log.WarningCount);
     }
 
     [Fact]

@@ -16,7 +16,8 @@ public sealed class InputRecordingTests : IDisposable
         var frames = new[]
         {
             new RecordedFrame { DeltaTime = 1f / 60f, Width = 540, Height = 960, Position = new Vector2(0.1f, 1e-7f), Down = false },
-            new RecordedFrame { DeltaTime = 0.0333333f, Width = 1280, Height = 720, Position = new Vector2(-3.3333333f, 959.99994f), Down = true,
+            new RecordedFrame { DeltaTime = 1f / 60f, Width = 540, Height = 960, Position = new Vector2(7f, 8f), Pressed = true, Released = true },
+            new RecordedFrame { DeltaTime = 0.0333333f, Width = 1280, Height = 720, Position = new Vector2(-3.3333333f, 959.99994f), Down = true, Pressed = true,
                 Keys = (UInt128.One << (int)Key.A) | (UInt128.One << (int)Key.RightAlt) },
         };
         using (var r = new InputRecorder(_file, new Dictionary<string, string> { ["seed"] = "-4", ["levels"] = "8" }))
@@ -26,15 +27,15 @@ public sealed class InputRecordingTests : IDisposable
         Assert.Null(error);
         Assert.Equal("-4", replay!.Header["seed"]);
         Assert.Equal("8", replay.Header["levels"]);
-        Assert.Equal(2, replay.FrameCount);
+        Assert.Equal(3, replay.FrameCount);
         var keys = new bool[Keys.Count];
         foreach (var f in frames)
         {
             Assert.True(replay.Advance());
             Assert.Equal(f, replay.Current);
-            replay.Sample(out var pos, out var down);
-            Assert.Equal(f.Position, pos);
-            Assert.Equal(f.Down, down);
+            replay.Sample(out PointerSample p);
+            Assert.Equal(f.Position, p.Position);
+            Assert.Equal((f.Down, f.Pressed, f.Released), (p.Down, p.Pressed, p.Released));
             Array.Clear(keys);
             replay.Sample(keys);
             for (int k = 0; k < Keys.Count; k++) Assert.Equal(((f.Keys >> k) & UInt128.One) != UInt128.Zero, keys[k]);
@@ -63,7 +64,7 @@ public sealed class InputRecordingTests : IDisposable
     [InlineData("input-recording 1\nseed\nframes\n", "header line without a value")]
     [InlineData("input-recording 1\nframes\n0.1 10 10 1 2 0 0\n0.1 10 10 x 2 0 0\n", "line 4: not a frame")]
     [InlineData("input-recording 1\nframes\n0 10 10 1 2 0 0\n", "line 3: not a frame")]
-    [InlineData("input-recording 1\nframes\n0.1 10 10 1 2 2 0\n", "line 3: not a frame")]
+    [InlineData("input-recording 1\nframes\n0.1 10 10 1 2 8 0\n", "line 3: not a frame")]
     public void A_file_that_is_not_a_recording_is_refused_with_the_reason(string text, string reason)
     {
         File.WriteAllText(_file, text);

@@ -3,6 +3,7 @@ using Engine.Input;
 
 namespace Engine.Tests.Input;
 
+[Trait("Tier", "Unit")]
 public class InputStageTests : IDisposable
 {
     readonly SyntheticPointer _pointer = new();
@@ -69,5 +70,25 @@ public class InputStageTests : IDisposable
         Assert.True(s.Pressed);
         Assert.Equal(new Vector2(5, 5), s.Position);
         Assert.Equal(0, _pointer.PendingCount);
+    }
+
+    [Fact]
+    public void A_tap_inside_one_frame_is_a_press_and_a_release_of_that_frame_and_a_tap_while_held_first_lifts()
+    {
+        _pointer.Tap(new Vector2(7, 8));
+        var s = Poll();
+        Assert.True(s.Pressed && s.Released && !s.Down);
+        Assert.Equal(new Vector2(7, 8), s.Position);
+        s = Poll();
+        Assert.False(s.Pressed || s.Released || s.Down);
+
+        _pointer.Press(new Vector2(1, 1));
+        _pointer.Tap(new Vector2(3, 3));
+        Assert.True(Poll().Pressed);
+        s = Poll();
+        Assert.True(s.Released && !s.Pressed && !s.Down);
+        s = Poll();
+        Assert.True(s.Pressed && s.Released && !s.Down);
+        Assert.Equal(new Vector2(3, 3), s.Position);
     }
 }

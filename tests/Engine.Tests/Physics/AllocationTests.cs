@@ -5,6 +5,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.PhysicsTests;
 
+[Trait("Tier", "Unit")]
 public class AllocationTests
 {
     sealed class Counter : Component, ICollisionEnterHandler, ITriggerEnterHandler

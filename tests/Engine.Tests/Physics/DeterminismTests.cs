@@ -3,6 +3,7 @@ using Engine.Physics;
 
 namespace Engine.Tests.PhysicsTests;
 
+[Trait("Tier", "Unit")]
 public class DeterminismTests
 {
     static List<Vector3> Run()

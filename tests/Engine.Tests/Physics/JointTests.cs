@@ -6,6 +6,7 @@ namespace Engine.Tests.PhysicsTests;
 
 using Physics = Engine.Physics.Physics;
 
+[Trait("Tier", "Scene")]
 public class JointTests
 {
     sealed class BreakRecorder : Component, IJointBreakHandler

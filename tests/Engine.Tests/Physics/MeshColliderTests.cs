@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Meshes;
 using Engine.Scene;
 
 namespace Engine.Tests.PhysicsTests;
 
+[Trait("Tier", "Unit")]
 public class MeshColliderTests
 {
     // a square pyramid: base 1 × 1 at y = −0.25, apex at y = 0.75

@@ -4,6 +4,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.PhysicsTests;
 
+[Trait("Tier", "Unit")]
 public class RagdollTests
 {
     [Fact]

@@ -6,6 +6,7 @@ namespace Engine.Tests.PhysicsTests;
 
 using Physics = Engine.Physics.Physics;
 
+[Trait("Tier", "Unit")]
 public class RigidbodyTests
 {
     [Theory]

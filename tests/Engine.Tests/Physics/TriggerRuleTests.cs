@@ -7,6 +7,7 @@ namespace Engine.Tests.PhysicsTests;
 using Physics = Engine.Physics.Physics;
 
 /// <summary>Which pairs of body kinds report trigger overlaps and collisions.</summary>
+[Trait("Tier", "Unit")]
 public class TriggerRuleTests
 {
     public enum Kind { Dynamic, Kinematic, Static }

@@ -5,6 +5,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.Physics2D;
 
+[Trait("Tier", "Unit")]
 public class Collider2DTests : EngineTest
 {
     [Theory]

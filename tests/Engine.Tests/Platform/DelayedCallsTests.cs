@@ -1,7 +1,9 @@
 using Engine.Platform;
+using Engine.Platform.Local;
 
 namespace Engine.Tests.Platform;
 
+[Trait("Tier", "Unit")]
 public class DelayedCallsTests : EngineTest
 {
     [Fact]

@@ -8,6 +8,7 @@ using Engine.Platform.Overlays;
 
 namespace Engine.Tests.Platform;
 
+[Trait("Tier", "Unit")]
 public class LocalAdNetworkTests : PlatformTest
 {
     readonly LocalAdNetworkSettings _s = new() { initializeSeconds = 1f, loadLatencyMinSeconds = 0.5f, loadLatencyMaxSeconds = 0.5f, loadFailureRate = 0f, seed = 3, headlessAutoCloseSeconds = 0f, closeButtonDelaySeconds = 2f };

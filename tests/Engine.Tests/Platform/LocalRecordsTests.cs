@@ -3,11 +3,13 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
+using Engine.Platform.Local;
 using Engine.Platform.Review;
 using Engine.Platform.Vibration;
 
 namespace Engine.Tests.Platform;
 
+[Trait("Tier", "Unit")]
 public class LocalRecordsTests : PlatformTest
 {
     [Fact]

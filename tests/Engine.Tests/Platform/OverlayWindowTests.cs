@@ -2,11 +2,14 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Ads;
 using Engine.Platform.Network;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Textures;
 using Engine.Tests.Rendering;
 
 namespace Engine.Tests.Platform;
 
+[Trait("Tier", "Window")]
 public sealed class OverlayWindowTests : PlatformTest
 {
     [WindowFact]

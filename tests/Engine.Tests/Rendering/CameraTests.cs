@@ -1,10 +1,13 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Pipeline;
 using Engine.Scene;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class CameraTests : EngineTest
 {
     Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f)
@@ -92,7 +95,7 @@ public sealed class CameraTests : EngineTest
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
         var frame = new FrameState();
-        frame.Set(cam, 540, 960);
+        SceneRenderer.SetFrame(frame, cam, 540, 960);
         Assert.Equal(visible, frame.IsVisible(new Vector3(x, y, z), radius));
     }
 }

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 
 namespace Engine.Tests.Rendering;

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Textures;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,9 +1,13 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using Engine.Scene;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class MaterialTests : EngineTest
 {
     [Fact]

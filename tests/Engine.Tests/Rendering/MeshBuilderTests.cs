@@ -1,14 +1,15 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Meshes;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class MeshBuilderTests
 {
     public static TheoryData<string> ClosedShapes => new()
     {
         "Box", "SphereFlat", "SphereSmooth", "Icosphere0", "Icosphere2", "IcosphereSmooth", "Capsule", "CapsuleSmooth",
-        "Cylinder", "CylinderSmooth", "Cone", "RoundedBox", "RoundedBoxSmooth", "Wedge", "Torus", "ChainLink",
+        "Cylinder", "CylinderSmooth", "Cone", "RoundedBox", "RoundedBoxSmooth", "Wedge", "Torus", "ChainLink", "Vase", "VaseSmooth", "Pane",
     };
 
     static Mesh Make(string name) => name switch
@@ -29,6 +30,9 @@ public sealed class MeshBuilderTests
         "Wedge" => MeshBuilder.Wedge(new Vector3(1f, 1f, 2f)),
         "Torus" => MeshBuilder.Torus(0.5f, 0.15f, 12, 6),
         "ChainLink" => MeshBuilder.Torus(0.2f, 0.05f, 12, 6, straight: 0.2f),
+        "Vase" => MeshBuilder.Vase(),
+        "VaseSmooth" => MeshBuilder.Vase(0.3f, 1f, 12, flat: false),
+        "Pane" => MeshBuilder.Pane(new Vector3(1f, 1.5f, 0.03f)),
         _ => throw new ArgumentException(name),
     };
 
@@ -83,7 +87,7 @@ public sealed class MeshBuilderTests
             var face = Mesh.FaceNormal(a, b, c);
             // the winding agrees with the stored normals
             Assert.True(Vector3.Dot(face, m.Normals[t[i]] + m.Normals[t[i + 1]] + m.Normals[t[i + 2]]) > 0f, $"{name}: triangle {i / 3} is wound against its normals");
-            if (name is "Torus" or "ChainLink") continue; // not convex
+            if (name is "Torus" or "ChainLink" or "Vase" or "VaseSmooth") continue; // not convex
             var centroid = (a + b + c) / 3f;
             Assert.True(Vector3.Dot(face, centroid - inside) > 0f, $"{name}: triangle {i / 3} faces inwards");
         }
@@ -94,6 +98,8 @@ public sealed class MeshBuilderTests
     [InlineData("Capsule", 0.6f, 2f, 0.6f)]
     [InlineData("Cylinder", 1f, 2f, 1f)]
     [InlineData("RoundedBox", 2f, 1f, 1f)]
+    [InlineData("Vase", 0.5f, 0.8f, 0.5f)]
+    [InlineData("Pane", 1f, 1.5f, 0.03f)]
     public void Bounds_match_the_requested_size(string name, float x, float y, float z)
     {
         var m = Make(name);

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Particles;
 using Engine.Scene;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class ParticleSystemTests : EngineTest
 {
     static ParticleSystem Make(string name, Transform? parent = null, bool playOnAwake = false)

@@ -1,10 +1,15 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Host;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 
 namespace Engine.Tests.Rendering;
 
 /// <summary>Drawing into a render target and reading it back (run under xvfb-run -a; skipped without a display).</summary>
+[Trait("Tier", "Window")]
 public sealed class RenderTextureTests : EngineTest
 {
     const int W = 64, H = 32;

@@ -1,10 +1,14 @@
 using Engine.Content;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Shading;
 using Engine.Templates;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class RenderingContentTests : EngineTest
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "render-content-" + Guid.NewGuid().ToString("N"));
@@ -101,5 +105,21 @@ public sealed class RenderingContentTests : EngineTest
             Assert.Equal(17f, floor.Size.Z, 3);
         }
         finally { Log.MessageReceived -= listen; }
+    }
+    [Fact]
+    public void A_template_names_the_vase_and_the_pane_like_the_other_shapes()
+    {
+        var t = Template.Parse("""
+            { "name": "Props", "children": [
+                { "name": "Vase", "components": [ { "type": "MeshFilter", "fields": { "mesh": { "shape": "Vase", "radius": 0.3, "height": 1.2 } } } ] },
+                { "name": "Glass", "components": [ { "type": "MeshFilter", "fields": { "mesh": { "shape": "Pane", "size": [2, 1.5, 0.02] } } } ] } ] }
+            """, "T/Props", "T/Props.json");
+        var go = t.InstantiateOrThrow(null);
+        var vase = go.Transform.Find("Vase")!.GameObject.GetComponent<MeshFilter>()!.SharedMesh!;
+        var pane = go.Transform.Find("Glass")!.GameObject.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal("Vase", vase.Name);
+        Assert.Equal(1.2f, vase.Bounds.Size.Y, 4);
+        Assert.Equal(0.6f, vase.Bounds.Size.X, 4);
+        Assert.Equal(new System.Numerics.Vector3(2f, 1.5f, 0.02f), pane.Bounds.Size);
     }
 }

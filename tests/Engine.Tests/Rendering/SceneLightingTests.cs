@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Pipeline;
 using Engine.Scene;
 using Engine.Templates;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class SceneLightingTests : EngineTest
 {
     public override void Dispose()

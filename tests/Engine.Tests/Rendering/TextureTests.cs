@@ -1,8 +1,9 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Textures;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class TextureTests
 {
     [Fact]

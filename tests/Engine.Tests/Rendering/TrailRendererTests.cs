@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 
 namespace Engine.Tests.Rendering;
 
+[Trait("Tier", "Unit")]
 public sealed class TrailRendererTests : EngineTest
 {
     /// <summary>Moves its object along +X at a steady speed every frame.</summary>

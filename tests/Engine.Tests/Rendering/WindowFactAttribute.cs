@@ -1,4 +1,4 @@
-using Engine.Rendering;
+using Engine.Rendering.Host;
 
 namespace Engine.Tests.Rendering;
 

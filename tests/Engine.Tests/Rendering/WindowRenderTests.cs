@@ -1,9 +1,12 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Textures;
 
 namespace Engine.Tests.Rendering;
 
 /// <summary>Renders the demo scene in a real window (run under xvfb-run -a; skipped without a display).</summary>
+[Trait("Tier", "Window")]
 public sealed class WindowRenderTests : EngineTest
 {
     // One folder per process: test runs of several checkouts may share the machine.

@@ -6,6 +6,7 @@ using Engine.Tests.PhysicsTests;
 
 namespace Engine.Tests.RopeTests;
 
+[Trait("Tier", "Unit")]
 public class RopeTemplateTests
 {
     const string PendulumJson = """

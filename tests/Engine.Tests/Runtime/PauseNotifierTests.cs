@@ -2,6 +2,7 @@ using Engine.Runtime;
 
 namespace Engine.Tests.Runtime;
 
+[Trait("Tier", "Unit")]
 public class PauseNotifierTests : IDisposable
 {
     public PauseNotifierTests() => Application.Reset();

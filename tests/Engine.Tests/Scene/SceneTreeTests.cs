@@ -3,6 +3,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.Scene;
 
+[Trait("Tier", "Unit")]
 public class SceneTreeTests : EngineTest
 {
     sealed class Probe : Component

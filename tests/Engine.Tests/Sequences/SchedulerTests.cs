@@ -4,6 +4,7 @@ using Engine.Sequences;
 
 namespace Engine.Tests.Sequences;
 
+[Trait("Tier", "Unit")]
 public class SchedulerTests : EngineTest
 {
     sealed class Host : Component { }

@@ -4,6 +4,7 @@ using Engine.Templates;
 
 namespace Engine.Tests.Templates;
 
+[Trait("Tier", "Unit")]
 public class TemplatePoolTests : EngineTest
 {
     static Template Spark() => Template.Parse(

@@ -42,6 +42,7 @@ public sealed class TplWhereEnabled : Component
     }
 }
 
+[Trait("Tier", "Scene")]
 public class TemplateTests : EngineTest
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));
@@ -142,7 +143,7 @@ public class TemplateTests : EngineTest
     [InlineData("""{ "name": "R", "components": [ { "type": "TplTarget", "fields": { "offset": [1, 2] } } ] }""", "object 'R', field 'offset'", "array of 3 numbers")]
     [InlineData("""{ "name": "R", "children": [ { "name": "C", "template": "T/Nope" } ] }""", "object 'R/C', field 'template'", "not found")]
     [InlineData("""{ "name": "R", "components": [ """, "Content error in T/Bad.json", "invalid JSON")]
-    [InlineData("""{ "name": "R", "children": [ { "name": "C", "template": "T/Bad" } ] }""", "field 'template'", "templates nest too deeply")]
+    [InlineData("""{ "name": "R", "children": [ { "name": "C", "template": "T/Bad" } ] }""", "object 'R/C', field 'template'", "the template contains itself (T/Bad.json → T/Bad.json)")]
     public void Bad_content_gives_one_error_naming_file_object_and_field(string json, string where, string what)
     {
         Write("T/Bad", json);
@@ -177,6 +178,7 @@ public class TemplateTests : EngineTest
     }
 }
 
+[Trait("Tier", "Scene")]
 public class TemplateCopyTests : EngineTest
 {
     [Fact]

@@ -2,6 +2,7 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
+[Trait("Tier", "Unit")]
 public class EasingTests
 {
     [Theory]

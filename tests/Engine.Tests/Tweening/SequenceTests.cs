@@ -6,6 +6,7 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
+[Trait("Tier", "Scene")]
 public class SequenceTests : IDisposable
 {
     readonly EngineLoop _loop = new();

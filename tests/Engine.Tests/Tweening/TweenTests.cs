@@ -7,6 +7,7 @@ using Engine.UI;
 
 namespace Engine.Tests.Tweening;
 
+[Trait("Tier", "Scene")]
 public class TweenTests : IDisposable
 {
     const float Dt = 1f / 64f;

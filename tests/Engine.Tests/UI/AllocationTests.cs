@@ -5,6 +5,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class AllocationTests
 {
     static readonly Action NoOp = static () => { };

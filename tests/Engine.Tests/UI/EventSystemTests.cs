@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class EventSystemTests
 {
     [Fact]
@@ -74,6 +75,25 @@ public class EventSystemTests
         Assert.Equal(new[] { "down" }, rec.Events);
         f.Frames();
         Assert.Equal(new[] { "down", "up", "click" }, rec.Events);
+    }
+
+    [Fact]
+    public void A_tap_inside_one_frame_clicks_and_a_press_following_a_release_in_one_frame_ends_the_first()
+    {
+        using var f = new UiFixture();
+        var rec = f.Target("Area", new Vector2(600, 600));
+
+        f.Pointer.Tap(new Vector2(540, 960));
+        f.Frames();
+        Assert.Equal(new[] { "down", "up", "click" }, rec.Events);
+
+        // held, then lifted and pressed again between two frames
+        rec.Events.Clear();
+        f.Pointer.Press(new Vector2(540, 960));
+        f.Frames();
+        // as the input stage reports it: a press ended and the next one began, and it is held
+        f.Events.Process(new Engine.Input.PointerState { Position = new Vector2(540, 960), Pressed = true, Released = true, Down = true });
+        Assert.Equal(new[] { "down", "up", "click", "down" }, rec.Events);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class HitTestTests
 {
     static readonly Vector2 Centre = new(540, 960);

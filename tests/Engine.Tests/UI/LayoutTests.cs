@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class LayoutTests
 {
     static void AssertRect(Rect expected, Rect actual)

@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class ScrollRectTests
 {
     /// <summary>A 600-unit viewport at the screen centre holding a row of <paramref name="items"/> 200-unit buttons.</summary>

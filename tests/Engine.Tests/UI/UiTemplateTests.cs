@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class UiTemplateTests
 {
     [Fact]

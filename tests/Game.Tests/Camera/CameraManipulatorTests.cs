@@ -1,14 +1,15 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 using RuduVud.Scripts.Presentations;
 
 namespace Game.Tests.Camera;
 
+[Trait("Tier", "Unit")]
 public class CameraManipulatorTests : IDisposable
 {
-    readonly Engine.Rendering.Camera _camera;
+    readonly Engine.Rendering.Components.Camera _camera;
     readonly CameraView _view;
 
     public CameraManipulatorTests()
@@ -16,7 +17,7 @@ public class CameraManipulatorTests : IDisposable
         SceneGraph.Reset();
         var rig = new GameObject("CameraRig");
         _view = rig.AddComponent<CameraView>();
-        _camera = rig.AddComponent<Engine.Rendering.Camera>();
+        _camera = rig.AddComponent<Engine.Rendering.Components.Camera>();
         _camera.FieldOfView = 60f;
         _camera.Aspect = 9f / 16f;
         rig.Transform.Position = new Vector3(3f, 8f, -12f);

@@ -5,6 +5,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Camera;
 
 /// <summary>After the fit, the camera backs away horizontally until it stands 2.5 rope lengths from the pin.</summary>
+[Trait("Tier", "Scene")]
 public class CameraPushBackTests
 {
     static Vector3 V(float[] a) => new(a[0], a[1], a[2]);

@@ -3,6 +3,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Content;
 
+[Trait("Tier", "Scene")]
 public class ContentLoaderTests
 {
     static readonly Dictionary<string, Func<string, object>> Loaders = new()

@@ -4,6 +4,7 @@ using Game.Tests.Support;
 namespace Game.Tests.Content;
 
 // The shipped assets the game starts with; a broken file would only show up at run time otherwise.
+[Trait("Tier", "Unit")]
 public class DefaultContentTests
 {
     [Fact]

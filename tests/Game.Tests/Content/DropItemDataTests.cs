@@ -1,5 +1,6 @@
 namespace Game.Tests.Content;
 
+[Trait("Tier", "Unit")]
 public class DropItemDataTests
 {
     [Fact]

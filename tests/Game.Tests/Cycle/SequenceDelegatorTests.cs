@@ -4,6 +4,7 @@ using RuduVud.Scripts.GameCycles;
 
 namespace Game.Tests.Cycle;
 
+[Trait("Tier", "Unit")]
 public class SequenceDelegatorTests
 {
     sealed class Agent : Component { }

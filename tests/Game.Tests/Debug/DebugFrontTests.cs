@@ -5,6 +5,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Debug;
 
+[Trait("Tier", "Scene")]
 public class DebugFrontTests
 {
     public static TheoryData<DebugLog.LogType, LogType?> Routes => new()

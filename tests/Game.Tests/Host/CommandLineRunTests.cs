@@ -4,6 +4,7 @@ using Game.Host;
 namespace Game.Tests.Host;
 
 /// <summary>The game executable run from the command line: headless runs, their report, and refused options.</summary>
+[Trait("Tier", "Window")]
 public sealed class CommandLineRunTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "pg-cli-" + Guid.NewGuid().ToString("N"));
@@ -88,7 +89,7 @@ public sealed class CommandLineRunTests : IDisposable
     [InlineData(new[] { "--headless", "--frames" }, "--frames needs a value: a positive integer")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value: a folder")]
     [InlineData(new[] { "--headless", "--frames", "abc" }, "--frames needs a positive integer, not 'abc'")]
-    [InlineData(new[] { "--fixed-dt", "fast" }, "--fixed-dt needs seconds in (0, 1], not 'fast'")]
+    [InlineData(new[] { "--fixed-dt", "fast" }, "--fixed-dt needs seconds from 0.001 to 1, not 'fast'")]
     [InlineData(new[] { "--size", "540by960" }, "--size needs WxH, e.g. 540x960, not '540by960'")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot needs a window")]
     public void Bad_options_exit_with_2_naming_the_option_and_print_the_usage(string[] args, string message)

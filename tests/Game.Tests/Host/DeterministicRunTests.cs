@@ -31,12 +31,13 @@ public sealed class DeterministicRunTests : IDisposable
 
     static HostOptions Autoplay(int seed) => new() { Headless = true, Autoplay = true, FixedDt = 1f / 60f, Seed = seed, Levels = 3 };
 
-    /// <summary>The report without what the machine measures (wall time, managed heap).</summary>
+    /// <summary>The report without what the machine measures (wall time, managed heap, when the first frame was shown).</summary>
     static string Played(RunReport r)
     {
         var json = JsonSerializer.SerializeToNode(r)!.AsObject();
         json.Remove(nameof(RunReport.wallSeconds));
         json.Remove(nameof(RunReport.peakManagedBytes));
+        json.Remove(nameof(RunReport.firstFrameAtUnixMs));
         return json.ToJsonString();
     }
 

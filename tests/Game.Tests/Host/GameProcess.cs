@@ -14,6 +14,67 @@ public sealed class GameProcess
     /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
     public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
+        using var p = Process.Start(StartInfo(args, environment))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new GameProcess { ExitCode = p.ExitCode, Out = stdout.GetAwaiter().GetResult(), Err = stderr.GetAwaiter().GetResult() };
+    }
+
+    /// <summary>
+    /// Runs the game until <paramref name="ready"/> holds (polled every 50 ms), sends <paramref name="signal"/>
+    /// (e.g. 15 for SIGTERM) and waits for the exit.
+    /// </summary>
+    public static GameProcess RunAndSignal(IEnumerable<string> args, Func<bool> ready, int signal, int timeoutSeconds = 120)
+    {
+        using var p = Process.Start(StartInfo(args, null))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!ready())
+        {
+            if (p.HasExited || DateTime.UtcNow > deadline)
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game was not ready to be signalled: {string.Join(' ', args)}; {stderr.Result}");
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Equal(0, kill(p.Id, signal));
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit after signal {signal}");
+        }
+        p.WaitForExit();
+        return new GameProcess { ExitCode = p.ExitCode, Out = stdout.GetAwaiter().GetResult(), Err = stderr.GetAwaiter().GetResult() };
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Starts the game without waiting for it (its output is redirected and must be read or dropped).</summary>
+    public static Process Start(IEnumerable<string> args, string? workingDirectory = null)
+    {
+        var psi = StartInfo(args, null);
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Reads a file the running game still writes (its log).</summary>
+    public static string ReadLog(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
+    }
+
+    static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment)
+    {
         var psi = new ProcessStartInfo(Muxer)
         {
             RedirectStandardOutput = true,
@@ -29,16 +90,6 @@ public sealed class GameProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        return new GameProcess { ExitCode = p.ExitCode, Out = stdout.GetAwaiter().GetResult(), Err = stderr.GetAwaiter().GetResult() };
+        return psi;
     }
 }

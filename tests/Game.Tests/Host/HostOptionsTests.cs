@@ -2,6 +2,7 @@ using Game.Host;
 
 namespace Game.Tests.Host;
 
+[Trait("Tier", "Unit")]
 public class HostOptionsTests
 {
     [Fact]
@@ -26,6 +27,23 @@ public class HostOptionsTests
         Assert.Equal((720, 1280), (o.Width, o.Height));
     }
 
+    [Theory]
+    [InlineData("--verbose")]
+    [InlineData("--debug")]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void The_desktop_switches_take_no_value(string option)
+    {
+        var o = HostOptions.Parse(new[] { option, "--headless" }, out var error);
+        Assert.Null(error);
+        Assert.True(o!.Headless);
+        Assert.Equal(option == "--verbose", o.Verbose);
+        Assert.Equal(option == "--debug", o.Debug);
+        Assert.Equal(option is "--help" or "-h", o.Help);
+        Assert.False(o.SizeGiven);
+        Assert.True(HostOptions.Parse(new[] { "--size", "600x800" }, out _)!.SizeGiven);
+    }
+
     [Fact]
     public void No_options_give_a_windowed_endless_run_of_the_default_size()
     {
@@ -43,6 +61,9 @@ public class HostOptionsTests
     [InlineData("--frames", "2.5")]
     [InlineData("--levels", "-1")]
     [InlineData("--fixed-dt", "0")]
+    [InlineData("--fixed-dt", "1e-30")]
+    [InlineData("--fixed-dt", "0.0009")]
+    [InlineData("--fixed-dt", "-0.01")]
     [InlineData("--fixed-dt", "1.5")]
     [InlineData("--fixed-dt", "NaN")]
     [InlineData("--seed", "x")]

@@ -5,6 +5,7 @@ using Game.Host;
 namespace Game.Tests.Host;
 
 /// <summary>The shipped levels played by the bot through the real host: steady play allocates nothing per frame.</summary>
+[Trait("Tier", "Scene")]
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "pg-alloc-" + Guid.NewGuid().ToString("N"));

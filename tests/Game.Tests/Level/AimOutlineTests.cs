@@ -4,6 +4,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>While the ball is held with the rope stretched, the aim outlines the nearest objects on its line.</summary>
+[Trait("Tier", "Scene")]
 public class AimOutlineTests
 {
     static readonly string[] Boxes = { "A", "B", "C", "D", "Off" };

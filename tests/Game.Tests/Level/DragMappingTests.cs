@@ -6,6 +6,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>Where a finger on the screen puts the held ball in the drag rectangle, for narrow and wide rectangles.</summary>
+[Trait("Tier", "Scene")]
 public class DragMappingTests : IDisposable
 {
     // the game's camera rig and the shipped levels' drag area
@@ -22,12 +23,12 @@ public class DragMappingTests : IDisposable
 
     public void Dispose() => SceneGraph.Reset();
 
-    static Engine.Rendering.Camera Camera()
+    static Engine.Rendering.Components.Camera Camera()
     {
         var go = new GameObject("Camera");
         go.Transform.Position = CameraAt;
         go.Transform.Rotation = MathUtil.Euler(38f, 0f, 0f);
-        var c = go.AddComponent<Engine.Rendering.Camera>();
+        var c = go.AddComponent<Engine.Rendering.Components.Camera>();
         c.FieldOfView = 50f;
         c.NearClipPlane = 0.3f;
         return c;
@@ -57,7 +58,7 @@ public class DragMappingTests : IDisposable
         return foot + h * t;
     }
 
-    static Vector2 Screen2(Engine.Rendering.Camera c, Vector3 world)
+    static Vector2 Screen2(Engine.Rendering.Components.Camera c, Vector3 world)
     {
         var s = c.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);

@@ -8,6 +8,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>Hit and blast effects come from a pool of their template: shown again, they look fresh and cost nothing.</summary>
+[Trait("Tier", "Scene")]
 public class EffectReuseTests : LevelWorldTest
 {
     const string Orange = "#FF8800";

@@ -4,6 +4,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>The shipped enemy in a level: the ball's first touch kills it, and the push grows with the ball's speed.</summary>
+[Trait("Tier", "Scene")]
 public class EnemyHitTests : LevelWorldTest
 {
     [Theory]

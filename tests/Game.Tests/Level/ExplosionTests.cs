@@ -6,6 +6,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>The shipped bomb in a level: what sets it off, and what its blast does to enemies and bodies around it.</summary>
+[Trait("Tier", "Scene")]
 public class ExplosionTests : LevelWorldTest
 {
     static Rigidbody Body(LevelView level, string name) =>
@@ -116,7 +117,7 @@ public class ExplosionTests : LevelWorldTest
         bombBody.Transform.Position = new Vector3(0f, 1.2f, 5f);
         RunFrames(2);
         Assert.Equal(Vector3.Zero, bombBody.Velocity);
-        var renderer = bombBody.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        var renderer = bombBody.GameObject.GetComponent<Engine.Rendering.Components.MeshRenderer>()!;
         var unlit = renderer.Material.GetColor("_BaseColor");
 
         int explosions = 0;

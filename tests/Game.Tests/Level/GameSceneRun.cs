@@ -71,6 +71,8 @@ public sealed class GameSceneRun : IDisposable
         Assert.NotNull(go);
         Scene = go!.GetComponentInChildren<GameScene>(true)!;
         Assert.NotNull(Scene);
+        Sound = go.GetComponentInChildren<Tamvo.SoundManager>(true)!;
+        Assert.NotNull(Sound);
         abTests?.Invoke(AbTests.instance!);
         var cycle = Scene.cycle!;
         cycle.LevelStarted += () => Started.Add(Rule.GetCurrentPlayLevelViewData()!.templateName);
@@ -78,11 +80,14 @@ public sealed class GameSceneRun : IDisposable
     }
 
     public SyntheticPointer Pointer => HostStages.Synthetic!;
+    public SyntheticKeyboard Keys => HostStages.SyntheticKeys!;
+    /// <summary>The scene's sound manager: which clips the game asked for.</summary>
+    public Tamvo.SoundManager Sound { get; }
     public Presenter Presenter => Scene.presenter!;
     public GameRule Rule => Presenter.rule!;
     public LevelView Level => Presenter.level!;
     public Pendulum Pendulum => Level.pendulum;
-    public Engine.Rendering.Camera Camera => Presenter.cameraManipulator.camera;
+    public Engine.Rendering.Components.Camera Camera => Presenter.cameraManipulator.camera;
     public PinedChainBallManipulator Manipulator => Presenter.pinedChainBallManipulator!;
 
     public void Frames(int n = 1)
@@ -109,6 +114,13 @@ public sealed class GameSceneRun : IDisposable
     /// <summary>Runs until a level is set up and in play, waiting for the player's first touch.</summary>
     public void RunUntilPlaying() =>
         RunUntil(() => Presenter.isSetupLevel && Rule.isPlayingLevel, what: "a level in play");
+
+    /// <summary>Window pixel at the centre of a UI element.</summary>
+    public static Vector2 CentreOf(Engine.Scene.Component element)
+    {
+        var r = element.GameObject.GetComponent<Engine.UI.UiRect>()!.ScreenRect;
+        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
 
     public Vector2 ScreenOf(Vector3 world)
     {

@@ -4,6 +4,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>How a level ends in the real game scene: completion by the playing cycle, failure by the retry button.</summary>
+[Trait("Tier", "Scene")]
 public class LevelEndTests
 {
     [Theory]
@@ -15,6 +16,7 @@ public class LevelEndTests
         for (int i = 0; i < ignoredEnemies; i++) actors.Add(Enemy(-2f + 4f * i, 6f, ignoreDefeatTarget: true, name: "Enemy" + i));
         using var run = new GameSceneRun(new[] { ("T_Free", LevelJson("T_Free", actors: actors.ToArray())), ("T_Next", LevelJson("T_Next")) });
         run.RunUntilPlaying();
+        Assert.Equal("Level 1", run.Presenter.levelHud!.levelLabel!.Value);
 
         // before the first grab the level cannot complete, even with nothing to defeat
         run.Frames(30);
@@ -40,12 +42,14 @@ public class LevelEndTests
         run.RunUntilPlaying();
         Assert.Equal(new[] { "T_Free", "T_Next" }, run.Started);
         Assert.Equal(1, run.Rule.levelIndex);
+        // the play screen shows the level's number
+        Assert.Equal("Level 2", run.Presenter.levelHud!.levelLabel!.Value);
     }
 
     [Theory]
     [InlineData(0f)]
     [InlineData(0.75f)]
-    public void The_completion_effect_shows_after_half_a_second_and_the_level_wait_and_the_sequence_ends_half_a_second_later(float wait)
+    public void The_completion_effect_shows_after_half_a_second_and_the_level_wait_then_the_banner_and_without_rewards_the_sequence_ends_a_second_later(float wait)
     {
         var level = LevelJson("T_Fx").Replace("\"type\": \"LevelView\", \"fields\": {",
             $"\"type\": \"LevelView\", \"fields\": {{ \"completeFxWaitTime\": {wait.ToString(System.Globalization.CultureInfo.InvariantCulture)},");
@@ -68,9 +72,27 @@ public class LevelEndTests
         Assert.Empty(run.Ended);
         Assert.True(run.Presenter.isSetupLevel);
 
-        int toEnd = run.RunUntil(() => run.Ended.Count == 1, 300, "the end of the completion sequence");
-        Assert.InRange(toEnd * GameSceneRun.Dt, 0.5f - 2 * GameSceneRun.Dt, 0.5f + 2 * GameSceneRun.Dt);
+        // the "level complete" banner with the level's points shows with the effect and ends the sequence
+        var hud = run.Presenter.levelHud!;
+        run.Frames();
+        Assert.True(hud.bannerShown);
+        Assert.Equal("Level 1", hud.bannerTitle!.Value);
+        Assert.Equal(LevelHudView.PointsText(run.Level.AggregatePointFromDefeatEnemies()), hud.bannerPoints!.Value);
+        int toHidden = 1 + run.RunUntil(() =>
+        {
+            // the level stays while the banner is up
+            if (hud.bannerShown) Assert.Empty(run.Ended);
+            return !hud.bannerShown;
+        }, 300, "the banner's end");
+        Assert.InRange(toHidden * GameSceneRun.Dt, LevelHudView.BannerSeconds - 2 * GameSceneRun.Dt, LevelHudView.BannerSeconds + 2 * GameSceneRun.Dt);
+        // no chests and no points: no pickups fly, then a second of waiting where a ball chest would be offered; then
+        // the interstitial slot, where an ad may be ready by now (its loading time is the ad network's)
+        var services = run.Scene.Transform.Parent!.Find("Services")!.GameObject.GetComponent<Tamvo.HyperCasual.SystemService>()!;
+        int toEnd = run.RunUntil(() => run.Ended.Count == 1 || services.AdPlaying, 300, "the end of the completion sequence");
+        Assert.InRange(toEnd * GameSceneRun.Dt, 1f - 2 * GameSceneRun.Dt, 1f + 2 * GameSceneRun.Dt);
+        run.RunUntil(() => run.Ended.Count == 1, 1200, "the end of the completion sequence");
         Assert.Equal(new[] { true }, run.Ended);
+        Assert.Equal(0, run.Rule.GetPlayerPoint());
     }
 
     [Fact]
@@ -101,8 +123,10 @@ public class LevelEndTests
         Assert.True(run.Rule.isCompletedLevel);
     }
 
-    [Fact]
-    public void The_retry_button_fails_the_level_and_the_same_level_is_played_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_retry_button_fails_the_level_and_the_same_level_is_played_again(bool tapInsideOneFrame)
     {
         using var run = new GameSceneRun(new[]
         {
@@ -114,10 +138,19 @@ public class LevelEndTests
         var button = run.Presenter.retryButtonScreenCenter;
         Assert.NotNull(button);
 
-        run.Pointer.Press(button!.Value);
-        run.Frames();
-        run.Pointer.Release();
-        run.Frames();
+        if (tapInsideOneFrame)
+        {
+            // a quick click: press and release both fall between two frames
+            run.Pointer.Tap(button!.Value);
+            run.Frames();
+        }
+        else
+        {
+            run.Pointer.Press(button!.Value);
+            run.Frames();
+            run.Pointer.Release();
+            run.Frames();
+        }
         // the button takes the tap: the ball was never grabbed
         Assert.False(run.Rule.isPlayingLevel);
         Assert.False(run.Rule.isCompletedLevel);

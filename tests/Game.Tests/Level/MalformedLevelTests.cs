@@ -5,6 +5,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>A level template without a part the level view needs is reported and skipped; the game goes on.</summary>
+[Trait("Tier", "Scene")]
 public class MalformedLevelTests
 {
     [Theory]

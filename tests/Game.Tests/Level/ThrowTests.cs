@@ -4,9 +4,17 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>Grab, hold and release in the real game scene: when a release throws, and how hard.</summary>
+[Trait("Tier", "Scene")]
 public class ThrowTests
 {
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static bool ShootSounding(GameSceneRun run)
+    {
+        foreach (var c in run.Sound.seChannels)
+            if ((c.Playing || c.playRequested) && c.Clip?.Name == nameof(global::Sound.BallShoot)) return true;
+        return false;
+    }
 
     [Theory]
     [InlineData(0.99f, false, 0f)]
@@ -44,10 +52,13 @@ public class ThrowTests
         float mass = run.Pendulum.massiveBob!.rigidbody!.Mass;
         Assert.Equal(Vector3.Zero, run.Pendulum.GetBallVelocity());
 
+        Assert.False(ShootSounding(run));
         run.Pointer.Release();
         run.Frames();
         Assert.False(run.Pendulum.IsBallGrabbed());
         Assert.Equal(impulse, thrown);
+        // the throw asks for the release sound itself, and only when it pushed the ball
+        Assert.Equal(impulse > 0f, ShootSounding(run));
         // the impulse is on the body at once: its velocity is the impulse over the mass, along the aim
         var v = run.Pendulum.GetBallVelocity();
         Assert.Equal(impulse / mass, Vector3.Dot(v, dir), 2);

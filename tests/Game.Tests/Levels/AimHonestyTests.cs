@@ -10,6 +10,7 @@ namespace Game.Tests.Levels;
 /// through the real pointer path, the aim line at release names the enemy it points at (the one its outline
 /// shows), and the swing that follows tells which enemy the ball really takes first.
 /// </summary>
+[Trait("Tier", "Scene")]
 public class AimHonestyTests
 {
     readonly ITestOutputHelper _out;

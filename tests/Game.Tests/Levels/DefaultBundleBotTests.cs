@@ -9,6 +9,7 @@ namespace Game.Tests.Levels;
 /// The shipped levels as a player meets them: the game itself, started as a headless process with the autoplay bot
 /// and a fixed frame time, plays the whole default bundle and must finish every level without giving one up.
 /// </summary>
+[Trait("Tier", "Window")]
 public class DefaultBundleBotTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "pg-bundle-" + Guid.NewGuid().ToString("N"));

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 
 namespace Game.Tests.Levels;
 
 /// <summary>The aim arrow a player sees while holding the ball: what is drawn after a frame's updates.</summary>
+[Trait("Tier", "Unit")]
 public class PullArrowDrawTests : IDisposable
 {
     public PullArrowDrawTests() => SceneGraph.Reset();

@@ -3,6 +3,7 @@ using Game.Tests.Level;
 namespace Game.Tests.Levels;
 
 /// <summary>What the default bundle's levels hold, built from their templates as the presenter builds them.</summary>
+[Trait("Tier", "Scene")]
 public class ShippedLevelsTests : LevelWorldTest
 {
     readonly record struct Layout(string Name, int Counting, int NotCounting, int Walkers, int Bombs);

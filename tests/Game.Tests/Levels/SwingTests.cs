@@ -9,6 +9,7 @@ namespace Game.Tests.Levels;
 /// The shipped first level played through the real input path: a press on the ball, a drag back over the drag area
 /// on the ground, a release, and the swing that follows, sampled every frame.
 /// </summary>
+[Trait("Tier", "Scene")]
 public class SwingTests
 {
     readonly record struct Sample(float T, Vector3 Ball, float Speed, bool EnemyAlive);

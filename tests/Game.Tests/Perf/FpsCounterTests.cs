@@ -1,5 +1,6 @@
 namespace Game.Tests.Perf;
 
+[Trait("Tier", "Unit")]
 public class FpsCounterTests
 {
     [Fact]

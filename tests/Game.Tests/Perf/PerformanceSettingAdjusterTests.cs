@@ -3,6 +3,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Perf;
 
+[Trait("Tier", "Unit")]
 public sealed class PerformanceSettingAdjusterTests : IDisposable
 {
     sealed class FixedFps : IFpsViewer

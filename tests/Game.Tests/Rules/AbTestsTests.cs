@@ -3,6 +3,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Rules;
 
+[Trait("Tier", "Unit")]
 public class AbTestsTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using Engine.Platform;
+using Engine.Platform.Local;
 using Game.Tests.Support;
 
 namespace Game.Tests.Rules;
 
 // Ad pacing over the real ad service and the local ad network (no load failures, ads close after 4 s headless).
+[Trait("Tier", "Unit")]
 public sealed class AdUseCaseTests
 {
     sealed class Ads : IDisposable

@@ -1,5 +1,6 @@
 namespace Game.Tests.Rules;
 
+[Trait("Tier", "Unit")]
 public class BallShopTests
 {
     static string Row(BallListItemViewData d) => $"{d.ballType} {d.price} locked={d.locked} buy={d.canPurchase} trial={d.trial}";

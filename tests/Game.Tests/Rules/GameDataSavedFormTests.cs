@@ -2,6 +2,7 @@ using Engine.Core;
 
 namespace Game.Tests.Rules;
 
+[Trait("Tier", "Unit")]
 public class GameDataSavedFormTests
 {
     const string Full =

@@ -1,5 +1,6 @@
 namespace Game.Tests.Rules;
 
+[Trait("Tier", "Scene")]
 public class GameRuleProgressionTests
 {
     [Theory]
@@ -31,7 +32,11 @@ public class GameRuleProgressionTests
         f.Rule.CompleteLevel();
         Assert.False(f.Rule.isPlayingLevel);
         Assert.True(f.Rule.isCompletedLevel);
-        Assert.Contains("\"levelIndex\":0", f.Saved); // applied only at the reset
+        // the completion is saved at once; the rule's own data is applied only at the reset
+        Assert.Equal(1, GameDataJson.Read(f.Saved)!.levelIndex);
+        Assert.Equal(42, GameDataJson.Read(f.Saved)!.playData.point);
+        Assert.Equal(0, f.Rule.levelIndex);
+        Assert.Equal(0, f.Rule.GetPlayerPoint());
 
         f.Rule.ResetState();
 
@@ -86,7 +91,7 @@ public class GameRuleProgressionTests
         Assert.Equal((int)stored, f.Rule.fpsCounter.GetFps(), 3);
         var line = Assert.Single(f.Log.Of(Engine.Core.LogType.Log), m => m.StartsWith("[GameRule:CompleteLevel] fps=", StringComparison.Ordinal));
         Assert.Equal(stored, float.Parse(line["[GameRule:CompleteLevel] fps=".Length..], System.Globalization.CultureInfo.InvariantCulture), 3);
-        Assert.Contains("\"minFps\":25", f.Saved);
+        Assert.Equal(stored, GameDataJson.Read(f.Saved)!.minFps, 3); // saved with the completion
 
         f.Rule.ResetState();
         Assert.Equal(stored, GameDataJson.Read(f.Saved)!.minFps, 3);

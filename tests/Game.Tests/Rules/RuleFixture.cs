@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.Platform;
+using Engine.Platform.Local;
 using Engine.Scene;
 using Game.Tests.Services;
 using Game.Tests.Support;

@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Game.Tests.Rules;
 
-/// <summary>Saving the rule's record: the saved form is built in a reused buffer, and an unchanged record costs nothing.</summary>
+/// <summary>Saving the rule's and the services' records: the saved forms are built in reused buffers, and unchanged records cost nothing.</summary>
 [Trait("Tier", "Unit")]
 public sealed class SaveAllocationTests : IDisposable
 {
@@ -15,7 +15,7 @@ public sealed class SaveAllocationTests : IDisposable
     }
 
     [Fact]
-    public void Saving_an_unchanged_record_allocates_nothing_and_a_changed_one_saves_its_change()
+    public void Saving_unchanged_records_allocates_nothing_and_a_changed_one_saves_its_change()
     {
         var rule = _f.Rule;
         // the store's own file writing is measured elsewhere; here the save goes to the store in memory
@@ -24,8 +24,12 @@ public sealed class SaveAllocationTests : IDisposable
         var saved = Preferences.GetString(GameRule.PrefsGameData, "");
         rule.Save();
 
+        _f.Service.Save();
+        _f.Service.Save();
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         rule.Save();
+        _f.Service.Save();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         Assert.Same(saved, Preferences.GetString(GameRule.PrefsGameData, ""));

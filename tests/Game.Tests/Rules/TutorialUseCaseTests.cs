@@ -1,5 +1,6 @@
 namespace Game.Tests.Rules;
 
+[Trait("Tier", "Unit")]
 public class TutorialUseCaseTests
 {
     [Theory]

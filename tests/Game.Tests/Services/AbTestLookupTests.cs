@@ -2,6 +2,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class AbTestLookupTests : IDisposable
 {
     readonly ServicesFixture _f = new();

@@ -7,6 +7,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class AdServiceTests : IDisposable
 {
     readonly ServicesFixture _f = new();
@@ -225,6 +226,7 @@ public class AdServiceTests : IDisposable
     }
 }
 
+[Trait("Tier", "Scene")]
 public class RewardedAndAttributionTests : IDisposable
 {
     readonly ServicesFixture _f = new();

@@ -9,6 +9,7 @@ using Param = Tamvo.HyperCasual.AnalyticsSdkWrapper.Param;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class AnalyticsPipelineTests : IDisposable
 {
     readonly ServicesFixture _f = new();

@@ -7,6 +7,7 @@ using Tamvo;
 namespace Game.Tests.Services;
 
 /// <summary>The frame-rate readout and the two small debug components the game keeps but does not place.</summary>
+[Trait("Tier", "Scene")]
 public class DebugComponentsTests : IDisposable
 {
     readonly ServicesFixture _f = new();

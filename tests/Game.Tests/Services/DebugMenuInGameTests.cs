@@ -7,6 +7,7 @@ using Tamvo.HyperCasual;
 namespace Game.Tests.Services;
 
 /// <summary>The hidden debug menu in the real game scene, opened the way a tester does: by tapping its password.</summary>
+[Trait("Tier", "Scene")]
 public class DebugMenuInGameTests
 {
     /// <summary>A record of an earlier run whose groups were drawn then.</summary>

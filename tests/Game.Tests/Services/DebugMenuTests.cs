@@ -8,6 +8,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class DebugMenuTests : IDisposable
 {
     readonly ServicesFixture _f = new();
@@ -136,11 +137,15 @@ public class DebugMenuTests : IDisposable
         Press();
         Press();
         Assert.Equal(1, matches);
+        // a quick tap inside one frame counts the same: the last two digits match again
+        pointer.Tap(bottomLeft);
+        _f.Run(0.05f);
+        Assert.Equal(2, matches);
 
         var s = _f.Start(null);
         s.ShowDebugMenu();
         Press();
         Press();
-        Assert.Equal(1, matches);
+        Assert.Equal(2, matches);
     }
 }

@@ -10,6 +10,7 @@ using Tamvo.HyperCasual;
 namespace Game.Tests.Services;
 
 /// <summary>The publishing layer through the real host: a headless run on a data folder, then a second one.</summary>
+[Trait("Tier", "Scene")]
 public class HeadlessRunTests : IDisposable
 {
     /// <summary>Starts the services the way the scene entry does.</summary>

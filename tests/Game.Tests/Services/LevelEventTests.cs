@@ -6,6 +6,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class LevelEventTests : IDisposable
 {
     readonly ServicesFixture _f = new();
@@ -101,7 +102,7 @@ public class LevelEventTests : IDisposable
         var names = new List<string>();
         foreach (var p in _f.StoredRecord().EnumerateObject()) names.Add(p.Name);
         Assert.Equal(new[] { "totalPlayTime", "vibrationEnabled", "soundEnabled", "testGroupAssigned", "reviewRequested", "testGroupValues",
-            "renderDpi", "msaa", "interstitialCount", "rewardedCount", "bannerCount", "firstOpenTime", "userData" }, names);
+            "renderDpi", "msaa", "interstitialCount", "rewardedCount", "bannerCount", "firstOpenTime", "userData", "musicEnabled" }, names);
     }
 
     sealed class Slot { public int level; public string name = ""; }

@@ -5,6 +5,7 @@ using Engine.Platform;
 using Engine.Platform.Ads;
 using Engine.Platform.Analytics;
 using Engine.Platform.Attribution;
+using Engine.Platform.Local;
 using Engine.Runtime;
 using Engine.Scene;
 using Tamvo.HyperCasual;

@@ -5,6 +5,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class StoreReviewSlotTests : IDisposable
 {
     readonly ServicesFixture _f = new();

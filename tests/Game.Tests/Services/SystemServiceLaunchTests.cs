@@ -4,6 +4,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class SystemServiceLaunchTests : IDisposable
 {
     readonly ServicesFixture _f = new();

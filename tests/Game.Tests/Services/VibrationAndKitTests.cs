@@ -7,6 +7,7 @@ using Tamvo.HyperCasual;
 
 namespace Game.Tests.Services;
 
+[Trait("Tier", "Scene")]
 public class VibrationAndKitTests : IDisposable
 {
     readonly ServicesFixture _f = new();

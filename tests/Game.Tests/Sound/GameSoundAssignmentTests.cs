@@ -3,6 +3,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Sound;
 
+[Trait("Tier", "Unit")]
 public sealed class GameSoundAssignmentTests
 {
     [Fact]

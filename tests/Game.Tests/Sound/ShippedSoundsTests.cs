@@ -6,6 +6,7 @@ using Game.Tests.Support;
 namespace Game.Tests.Sound;
 
 /// <summary>The sounds the game ships: every played key has a clip that loads, with sensible levels and lengths.</summary>
+[Trait("Tier", "Unit")]
 public sealed class ShippedSoundsTests : IDisposable
 {
     readonly LogCapture _log = new();

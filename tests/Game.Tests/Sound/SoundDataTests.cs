@@ -4,6 +4,7 @@ using RuduVud.Scripts.Data;
 
 namespace Game.Tests.Sound;
 
+[Trait("Tier", "Unit")]
 public sealed class SoundDataTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Tamvo;
 
 namespace Game.Tests.Sound;
 
+[Trait("Tier", "Unit")]
 public sealed class SoundManagerMusicTests : IDisposable
 {
     readonly SoundFixture _f = new();

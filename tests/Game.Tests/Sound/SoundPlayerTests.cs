@@ -6,6 +6,7 @@ using Tamvo;
 
 namespace Game.Tests.Sound;
 
+[Trait("Tier", "Unit")]
 public sealed class SoundPlayerTests : IDisposable
 {
     readonly SoundFixture _f = new();

@@ -6,6 +6,7 @@ using SoundSynth;
 namespace Game.Tests.Sound;
 
 /// <summary>The committed clips are what the synthesiser writes today, so regenerating them changes nothing.</summary>
+[Trait("Tier", "Unit")]
 public sealed class SoundSynthTests
 {
     static string SoundsFolder => Path.Combine(ContentPath.Root, "Sounds");

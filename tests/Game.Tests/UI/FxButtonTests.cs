@@ -6,6 +6,7 @@ using Color = Engine.Core.Color;
 
 namespace Game.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class FxButtonTests : IDisposable
 {
     static readonly Color Pressed = new(0.7843137f, 0.7843137f, 0.7843137f, 1f);

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scene;
 using Engine.Templates;
@@ -10,6 +13,7 @@ using Color = Engine.Core.Color;
 namespace Game.Tests.UI;
 
 /// <summary>The shipped screen UI drawn in a real window over a plain background, checked on screenshots.</summary>
+[Trait("Tier", "Window")]
 public class GameUiWindowTests : IDisposable
 {
     readonly UiScene _s;

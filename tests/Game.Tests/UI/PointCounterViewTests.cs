@@ -7,6 +7,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class PointCounterViewTests : IDisposable
 {
     const float Dt = 1f / 60f;

@@ -4,6 +4,7 @@ using RuduVud.Scripts.Views.Ui;
 
 namespace Game.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class ScreenInputPollerTests : IDisposable
 {
     readonly UiScene _s = new(540, 960);

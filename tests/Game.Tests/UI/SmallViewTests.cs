@@ -6,6 +6,7 @@ using RuduVud.Scripts.Views.Ui;
 
 namespace Game.Tests.UI;
 
+[Trait("Tier", "Scene")]
 public class SmallViewTests : IDisposable
 {
     readonly UiScene _s = new(540, 960);

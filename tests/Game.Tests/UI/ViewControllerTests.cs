@@ -8,6 +8,7 @@ using RuduVud.Scripts.Views.Ui;
 namespace Game.Tests.UI;
 
 /// <summary>The shipped screen UI driven as the presenter drives it: start once, update and late-update each frame.</summary>
+[Trait("Tier", "Scene")]
 public class ViewControllerTests : IDisposable
 {
     const string GameUi = "UI/GameUI";

@@ -10,16 +10,17 @@ using RuduVud.Scripts.Views.Ui;
 namespace Game.Tests.UI;
 
 /// <summary>Where the screen UI meets the 3D world: rays to UI elements, world-space canvases, shaped hit areas.</summary>
+[Trait("Tier", "Scene")]
 public class WorldLinkTests : IDisposable
 {
     readonly UiScene _s = new(540, 960);
-    readonly Engine.Rendering.Camera _camera;
+    readonly Engine.Rendering.Components.Camera _camera;
 
     public WorldLinkTests()
     {
         var rig = new GameObject("CameraRig");
         rig.AddComponent<CameraView>();
-        _camera = rig.AddComponent<Engine.Rendering.Camera>();
+        _camera = rig.AddComponent<Engine.Rendering.Components.Camera>();
         rig.Transform.Position = new Vector3(0f, 10f, -14f);
         rig.Transform.Rotation = MathUtil.Euler(42f, 0f, 0f);
     }

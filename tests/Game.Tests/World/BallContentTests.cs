@@ -1,11 +1,12 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.Templates;
 using Game.Tests.Support;
 
 namespace Game.Tests.World;
 
 /// <summary>The shipped ball kinds: a template each under "Balls/", an icon each under "Icons/Balls/".</summary>
+[Trait("Tier", "Unit")]
 public class BallContentTests : WorldTest
 {
     static Template? TemplateOf(BallType type) => type switch

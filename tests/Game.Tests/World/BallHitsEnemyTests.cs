@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using Engine.Scene;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Scene")]
 public class BallHitsEnemyTests : WorldTest
 {
     [Fact]

@@ -19,6 +19,7 @@ public sealed class CountingExplosive : Component, IBallExplosive
     public void Explode(Vector3 explodePosition) => explosions.Add(explodePosition);
 }
 
+[Trait("Tier", "Unit")]
 public class BallKindTests : WorldTest
 {
     MassiveBob Bob(Vector3 position)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using Engine.Scene;
 using Game.Tests.Support;
 
@@ -28,6 +30,7 @@ public sealed class PaintedPart : Component, IBallPaintSource
     public Color paintColor { get; set; } = new(0.1f, 0.8f, 0.2f, 1f);
 }
 
+[Trait("Tier", "Scene")]
 public class BallTests : WorldTest
 {
     MassiveBob Bob(Vector3 position, bool gravity = false)

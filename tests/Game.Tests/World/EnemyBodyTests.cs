@@ -8,6 +8,7 @@ using RuduVud.Scripts.Presentations;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Scene")]
 public class EnemyBodyTests : WorldTest
 {
     GameObject Enemy(Vector3 at)

@@ -5,6 +5,7 @@ using Engine.Scene;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Scene")]
 public class EnemyWalkTests : WorldTest
 {
     readonly GameObject _enemy;

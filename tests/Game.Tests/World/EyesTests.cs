@@ -4,6 +4,7 @@ using Engine.Templates;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Unit")]
 public class EyesTests : WorldTest
 {
     readonly Eyes _eyes;

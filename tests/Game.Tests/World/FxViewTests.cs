@@ -5,6 +5,7 @@ using RuduVud.Scripts.Views;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Unit")]
 public class FxViewTests : WorldTest
 {
     [Theory]

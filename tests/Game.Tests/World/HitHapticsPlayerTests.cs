@@ -4,6 +4,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Unit")]
 public class HitHapticsPlayerTests : WorldTest
 {
     sealed class RecordingDevice : IDeviceVibrator

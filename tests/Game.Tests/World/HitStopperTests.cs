@@ -2,11 +2,12 @@ using Engine.Core;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Unit")]
 public class HitStopperTests : WorldTest
 {
     const float Dt = 0.05f;
 
-    readonly HitStopper _stopper = new();
+    readonly HitStopper _stopper = new() { enabled = true };
 
     void Run(float seconds)
     {
@@ -87,7 +88,7 @@ public class HitStopperTests : WorldTest
     [Fact]
     public void Switched_off_it_never_touches_the_time_scale_but_reset_still_restores_it()
     {
-        SetAbTests(hitStop: false);
+        _stopper.enabled = false;
         Time.TimeScale = 0.7f;
         _stopper.HitStop();
         Run(0.5f);

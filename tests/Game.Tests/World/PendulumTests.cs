@@ -17,6 +17,7 @@ public sealed class ActorDriver : Component
     protected override void LateUpdate() { if (running) actor?.ManualLateUpdate(); }
 }
 
+[Trait("Tier", "Scene")]
 public class PendulumTests : WorldTest
 {
     static readonly Vector3 PinAt = new(0f, 4f, 0f);
@@ -30,6 +31,7 @@ public class PendulumTests : WorldTest
         var pendulum = go.GetComponent<Pendulum>()!;
         pendulum.Initialize(2);
         pendulum.SetupBall(BallType.Iron, 0);
+        pendulum.ballSounds = AbTests.testBallSe; // as the presenter wires it
         if (drive) go.AddComponent<ActorDriver>().actor = pendulum;
         return pendulum;
     }
@@ -218,16 +220,16 @@ public class PendulumTests : WorldTest
         Assert.Equal(1, raised);
     }
 
-    [Theory]
-    [InlineData(1f, false)]
-    [InlineData(1.001f, true)]
-    public void Only_a_push_longer_than_one_sounds_like_a_throw(float length, bool sounds)
+    [Fact]
+    public void A_push_alone_is_silent_and_the_release_sound_comes_when_the_throw_asks_for_it()
     {
         var pendulum = Hang();
         RunFrames(2);
-        pendulum.AddForce(Vector3.Normalize(new Vector3(1f, 0f, 1f)) * length, ForceMode.Impulse);
-        Assert.Equal(sounds, pendulum.HasSoundEmmitEventOnThisFrame(out var e));
-        if (sounds) Assert.Same(pendulum.releaseSoundEmitEventData, e);
+        pendulum.AddForce(new Vector3(30f, 0f, 0f), ForceMode.Impulse);
+        Assert.False(pendulum.HasSoundEmmitEventOnThisFrame(out _));
+        pendulum.PlayReleaseSound();
+        Assert.True(pendulum.HasSoundEmmitEventOnThisFrame(out var e));
+        Assert.Same(pendulum.releaseSoundEmitEventData, e);
     }
 
     [Fact]
@@ -241,6 +243,7 @@ public class PendulumTests : WorldTest
         pendulum.destination = pendulum.massiveBob.GetTransform().Position;
         pendulum.ManualUpdate(0.05f);
         pendulum.AddForce(new Vector3(30f, 0f, 0f), ForceMode.Impulse);
+        pendulum.PlayReleaseSound();
         Assert.False(pendulum.HasSoundEmmitEventOnThisFrame(out var e));
         Assert.Null(e);
         Assert.True(pendulum.pullSeTimer > 0f);

@@ -7,6 +7,7 @@ using RuduVud.Scripts.Utils;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Unit")]
 public class PhysicsUtilTests : WorldTest
 {
     [Fact]

@@ -5,6 +5,7 @@ using Tamvo;
 
 namespace Game.Tests.World;
 
+[Trait("Tier", "Unit")]
 public sealed class SoundEffectsPlayerTests : IDisposable
 {
     readonly SoundFixture _f = new();

@@ -22,6 +22,7 @@ public abstract class WorldTest : IDisposable
     {
         SceneGraph.Reset();
         Time.Reset();
+        GameRandom.InitState(1); // a blast throws its bomb a random way: the same way every run
         Screen.ResetRenderSettings();   // a game run before may have lowered them for its frame rate
         Application.Reset();
         Preferences.Open(null);
@@ -43,9 +44,8 @@ public abstract class WorldTest : IDisposable
         AbTests.InitializeAfterEntry();
     }
 
-    protected void SetAbTests(bool? hitStop = null, bool? ballSe = null)
+    protected void SetAbTests(bool? ballSe = null)
     {
-        if (hitStop is bool h) AbTests.testHitStop = h;
         if (ballSe is bool s) AbTests.testBallSe = s;
     }
 

@@ -2,7 +2,12 @@ using System.Numerics;
 using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Host;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using Engine.Rope;
 using Engine.Scene;
 using Game.Tests.Support;
@@ -11,6 +16,7 @@ using Color = Engine.Core.Color;
 namespace Game.Tests.World;
 
 /// <summary>The pendulum, its chain and a crowd of enemies, some knocked over, drawn in a real window.</summary>
+[Trait("Tier", "Window")]
 public class WorldWindowTests : WorldTest
 {
     // One folder per process: test runs of several checkouts may share the machine.
@@ -25,7 +31,7 @@ public class WorldWindowTests : WorldTest
         new(2.2f, 0f, 2.8f), new(-2.2f, 0f, 3.1f), new(0.4f, 0f, 4.6f), new(-1.4f, 0f, 5.2f),
     };
 
-    Engine.Rendering.Camera? _camera;
+    Engine.Rendering.Components.Camera? _camera;
     Pendulum? _pendulum;
     readonly List<Enemy> _enemies = new();
 
@@ -40,7 +46,7 @@ public class WorldWindowTests : WorldTest
     void BuildScene()
     {
         var cam = new GameObject("Camera") { Tag = "MainCamera" };
-        _camera = cam.AddComponent<Engine.Rendering.Camera>();
+        _camera = cam.AddComponent<Engine.Rendering.Components.Camera>();
         _camera.FieldOfView = 50f;
         cam.Transform.Position = new Vector3(-4.5f, 6.5f, -4.5f);
         cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.3f, 1.2f, 2f) - cam.Transform.Position);
@@ -71,6 +77,15 @@ public class WorldWindowTests : WorldTest
         _pendulum.InitializeBallPainter();
         _pendulum.GameObject.AddComponent<ActorDriver>().actor = _pendulum;
         foreach (var e in _enemies) e.SetLookTarget(_pendulum.massiveBob!.Transform);
+    }
+
+    void OpenWorld(string title)
+    {
+        Directory.CreateDirectory(ShotDir);
+        Assert.True(Window.Open(540, 960, title, resizable: false));
+        Loop.Renderer = new RaylibRenderStage();
+        RenderSettings.Reset();
+        BuildScene();
     }
 
     Texture2D Shot(string name)
@@ -113,11 +128,7 @@ public class WorldWindowTests : WorldTest
     [WindowFact]
     public void The_pendulum_chain_and_ragdolls_are_drawn_lit_and_outlined()
     {
-        Directory.CreateDirectory(ShotDir);
-        Assert.True(Window.Open(540, 960, "world", resizable: false));
-        Loop.Renderer = new RaylibRenderStage();
-        RenderSettings.Reset();
-        BuildScene();
+        OpenWorld("world");
         var pendulum = _pendulum!;
 
         // the hanging ball is struck forward and swings through the front row
@@ -190,6 +201,73 @@ public class WorldWindowTests : WorldTest
         var low = Shot("world-low.png");
         (dark, bright) = BallLumaRange(low);
         Assert.True(dark < 0.2f && bright > 0.75f, $"low quality: ball luma from {dark} to {bright}");
+    }
+
+    [WindowFact]
+    public void Close_up_the_chain_links_alternate_a_face_and_an_edge_seen_from_the_game_camera()
+    {
+        OpenWorld("chain");
+        RunFrames(40);
+        // as the game's camera looks at the pin (36° down), from a metre and a half
+        var mid = PinAt + new Vector3(0f, -1.2f, 0f);
+        var dir = Vector3.Normalize(new Vector3(0f, -MathF.Sin(36f * MathF.PI / 180f), MathF.Cos(36f * MathF.PI / 180f)));
+        _camera!.FieldOfView = 40f;
+        _camera.Transform.Position = mid - dir * 1.6f;
+        _camera.Transform.Rotation = MathUtil.LookRotation(dir);
+        var shot = Shot("chain-close.png");
+        var keep = Environment.GetEnvironmentVariable("CHAIN_SHOT");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(Path.Combine(ShotDir, "chain-close.png"), keep, true);
+
+        // link by link, the width of steel across the chain: face-on links are wide rings, edge-on ones narrow bars
+        var chain = _pendulum!.GameObject.GetComponentInChildren<ChainView>()!;
+        var widths = new List<int>();
+        foreach (var link in chain.links)
+        {
+            if (!link.GameObject.ActiveInHierarchy) continue;
+            var p = _camera.WorldToScreenPoint(link.Position);
+            if (p.Z <= 0f || p.Y < 20 || p.Y > shot.Height - 20) continue;
+            int width = 0;
+            for (int x = (int)p.X - 40; x <= p.X + 40; x++)
+                if (x >= 0 && x < shot.Width && SteelNear(shot, new Vector2(x, p.Y), 0)) width++;
+            widths.Add(width);
+        }
+        Assert.True(widths.Count >= 6, $"{widths.Count} links in the picture");
+        int alternations = 0;
+        for (int i = 1; i < widths.Count; i++)
+            if (Math.Abs(widths[i] - widths[i - 1]) >= 3) alternations++;
+        Assert.True(alternations >= (widths.Count - 1) * 0.6f, $"link widths across the chain: {string.Join(", ", widths)}");
+    }
+
+    [WindowFact]
+    public void A_scene_drawn_without_multisampling_gets_its_edges_smoothed_and_flat_areas_kept()
+    {
+        OpenWorld("edges");
+        RunFrames(40);
+        // below the top quality the scene goes through a render target, which has no multisampling
+        Screen.QualityLevel = 1;
+        var stage = (RaylibRenderStage)Loop.Renderer!;
+        stage.SmoothEdges = false;
+        var raw = Shot("edges-raw.png");
+        Time.TimeScale = 0f;
+        stage.SmoothEdges = true;
+        var smooth = Shot("edges-smooth.png");
+        Time.TimeScale = 1f;
+        Assert.Equal(stage.SceneSize, (raw.Width, raw.Height));
+
+        // hard steps between neighbours are what a jagged edge is made of; the pass softens most of them
+        int rawSteps = 0, smoothSteps = 0, same = 0, total = 0;
+        for (int y = 0; y < raw.Height; y++)
+        for (int x = 1; x < raw.Width; x++)
+        {
+            if (MathF.Abs(Luma(raw.GetPixel(x, y)) - Luma(raw.GetPixel(x - 1, y))) > 0.25f) rawSteps++;
+            if (MathF.Abs(Luma(smooth.GetPixel(x, y)) - Luma(smooth.GetPixel(x - 1, y))) > 0.25f) smoothSteps++;
+            total++;
+            if (Near(raw.GetPixel(x, y), smooth.GetPixel(x, y), 0.02f)) same++;
+        }
+        Assert.True(rawSteps > 500, $"{rawSteps} hard steps in the raw picture");
+        Assert.True(smoothSteps < rawSteps * 0.75f, $"{smoothSteps} hard steps smoothed, {rawSteps} raw");
+        // everywhere away from the edges the picture is the same
+        Assert.True(same > total * 0.85f, $"{same} of {total} pixels unchanged");
     }
 
     /// <summary>A grey, neither white nor black, pixel within <paramref name="reach"/> of a screen point (rows from the top).</summary>

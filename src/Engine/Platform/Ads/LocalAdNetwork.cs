@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform.Local;
 using Engine.Platform.Network;
 
 namespace Engine.Platform.Ads;
@@ -25,13 +26,13 @@ public sealed partial class LocalAdNetwork : IAdNetwork
     readonly Dictionary<string, UnitState> _units = new(StringComparer.Ordinal);
     bool _initializing;
 
-    public LocalAdNetwork(LocalAdNetworkSettings settings, DelayedCalls calls, INetworkReachability network)
+    public LocalAdNetwork(LocalAdNetworkSettings settings, DelayedCalls calls, INetworkReachability network, int runSeed = 0)
     {
         _settings = settings;
         _calls = calls;
         _network = network;
         // without a seed of its own the network follows the run's seed, so a run repeats with its ad timing
-        _random = new Random(settings.seed != 0 ? settings.seed : PlatformServices.RunSeed ^ 0x5AD5EED);
+        _random = new Random(settings.seed != 0 ? settings.seed : runSeed ^ 0x5AD5EED);
         ConsentFlow = new LocalConsentFlow(settings, calls);
     }
 

@@ -1,3 +1,4 @@
+using Engine.Platform.Local;
 namespace Engine.Platform.Ads;
 
 /// <summary>Consent service of the local ad network: answers from its settings.</summary>

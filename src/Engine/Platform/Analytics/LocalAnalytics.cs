@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Platform.Local;
 
 namespace Engine.Platform.Analytics;
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform.Local;
 
 namespace Engine.Platform.Review;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>
 /// A soft dark disc on the ground under the object: cheap contact shadow for every body. It shrinks and fades as the

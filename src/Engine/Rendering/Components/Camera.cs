@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>
 /// A perspective camera looking along its transform's forward (+Z) with +Y up. Screen points are window pixels with

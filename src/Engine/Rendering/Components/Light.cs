@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>A directional light shining along its transform's forward axis. The first enabled one lights the scene.</summary>
 public sealed class Light : Component

@@ -1,6 +1,8 @@
+using Engine.Rendering.Assets;
+using Engine.Rendering.Meshes;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component

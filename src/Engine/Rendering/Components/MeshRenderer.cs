@@ -1,7 +1,10 @@
 using Engine.Physics;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its object with its material, lit and outlined.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>The renderers, cameras, lights and shadows currently enabled, for the render stage to walk by index.</summary>
 internal static class RenderWorld

@@ -1,6 +1,9 @@
+using Engine.Rendering.Assets;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>
 /// Base of everything drawn in the 3D scene. Holds a shared material (from content; shared by every object that

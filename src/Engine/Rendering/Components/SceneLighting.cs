@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering.Pipeline;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>
 /// A scene's look from content: sky gradient, fog, ambient light and the sun. Writes its values into

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Components;
 
 /// <summary>
 /// A ribbon behind a moving object: points are dropped as it moves and fade out after <see cref="Time"/> seconds of

@@ -1,7 +1,7 @@
 using Engine.Core;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 /// <summary>
 /// The native window (one per process): open, close, resize tracking and screenshots. Keeps
@@ -65,8 +65,13 @@ public static class Window
         }
         // Escape belongs to the game (back buttons), not to raylib's close shortcut
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        if (OperatingSystem.IsLinux() && !X11Display.HoldScreenshotKey())
+            Log.Warning("[Window] F12 could not be taken from raylib's own screenshot key.");
         IsOpen = true;
-        HasMsaa = msaa;
+        // the hint is only a wish: the window may come without sample buffers
+        int samples = WindowSamples();
+        HasMsaa = msaa && samples > 1;
+        Log.Info($"[Window] {width}x{height}, {samples} samples per pixel");
         Screen.HasWindow = true;
         SyncSize();
         var dpi = RL.Raylib.GetWindowScaleDPI();
@@ -74,11 +79,33 @@ public static class Window
         return true;
     }
 
+    const int GL_SAMPLES = 0x80A9;
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glGetIntegerv(int name, out int value);
+    [System.Runtime.InteropServices.DllImport("opengl32.dll", EntryPoint = "glGetIntegerv")] static extern void glGetIntegervWin(int name, out int value);
+
+    /// <summary>Samples per pixel of the window's framebuffer; 4 (the hint) where it cannot be asked.</summary>
+    static int WindowSamples()
+    {
+        try
+        {
+            int samples;
+            if (OperatingSystem.IsLinux()) glGetIntegerv(GL_SAMPLES, out samples);
+            else if (OperatingSystem.IsWindows()) glGetIntegervWin(GL_SAMPLES, out samples);
+            else return 4;
+            return samples;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 4;
+        }
+    }
+
     /// <summary>Frees every GPU resource, then closes the window. CPU data (meshes, texture pixels) stays usable.</summary>
     public static void Close()
     {
         if (!IsOpen) return;
         GpuResources.ReleaseAll();
+        EdgeSmoothing.Release();
         RL.Raylib.CloseWindow();
         IsOpen = false;
         Screen.HasWindow = false;
@@ -108,6 +135,48 @@ public static class Window
         if (!IsOpen) return;
         RL.Raylib.SetWindowSize(width, height);
         SyncSize();
+    }
+
+    /// <summary>True while the window covers its monitor (borderless full screen).</summary>
+    public static bool IsFullscreen => IsOpen && RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Where the window stood (screen pixels of its top-left corner) and its size, last seen in windowed mode.</summary>
+    public static (int X, int Y, int Width, int Height) WindowedBounds
+    {
+        get
+        {
+            if (IsOpen && !IsFullscreen) RememberWindowed();
+            return _windowed;
+        }
+    }
+
+    static (int X, int Y, int Width, int Height) _windowed;
+
+    static void RememberWindowed()
+    {
+        var p = RL.Raylib.GetWindowPosition();
+        _windowed = ((int)p.X, (int)p.Y, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Switches between the window and borderless full screen; the windowed place and size come back.</summary>
+    public static void SetFullscreen(bool fullscreen)
+    {
+        if (!IsOpen || fullscreen == IsFullscreen) return;
+        if (fullscreen) RememberWindowed();
+        RL.Raylib.ToggleBorderlessWindowed();
+        if (!fullscreen && _windowed.Width > 0)
+        {
+            RL.Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            RL.Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+        SyncSize();
+    }
+
+    /// <summary>Moves the window's top-left corner to a screen point (windowed mode).</summary>
+    public static void SetPosition(int x, int y)
+    {
+        if (!IsOpen || IsFullscreen) return;
+        RL.Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>Asks the render stage to save the next finished frame as a PNG at <paramref name="path"/>.</summary>

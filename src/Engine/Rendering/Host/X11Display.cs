@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Host;
 
 /// <summary>
 /// Our own connection to the X server, made before raylib is asked for a window and kept for the rest of the process.
@@ -10,7 +10,7 @@ namespace Engine.Rendering;
 /// connections for a moment: exactly what happens when one window closes and the next opens. Holding a connection
 /// keeps the server up between windows; opening it is retried while a reset is in progress. Main thread only.
 /// </summary>
-static class X11Display
+static partial class X11Display
 {
     [DllImport("libX11.so.6")] static extern int XInitThreads();
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);

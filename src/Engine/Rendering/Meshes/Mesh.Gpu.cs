@@ -1,9 +1,9 @@
 using System.Numerics;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Meshes;
 
-public sealed partial class Mesh
+public sealed partial class Mesh : IGpuResource
 {
     RL.Mesh _gpu;
     bool _uploaded;
@@ -99,6 +99,7 @@ public sealed partial class Mesh
     }
 
     internal void ReleaseForShutdown() => ReleaseGpu();
+    void IGpuResource.ReleaseForShutdown() => ReleaseGpu();
 
     /// <summary>Frees the GPU copy; the CPU data stays usable and is uploaded again if drawn.</summary>
     public void Dispose() => ReleaseGpu();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Meshes;
 
 /// <summary>
 /// Triangle mesh: positions, normals, texture coordinates and triangles (clockwise seen from the front, at most

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Meshes;
 
 public static partial class MeshBuilder
 {

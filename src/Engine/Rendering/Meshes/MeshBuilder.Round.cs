@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Meshes;
 
 public static partial class MeshBuilder
 {
@@ -26,7 +26,10 @@ public static partial class MeshBuilder
     }
 
     // a surface of revolution around Y through the given rows (top to bottom)
-    static Mesh Lathe(string name, List<(float y, float rho, float ny, float nrho)> rows, int segments, bool flat)
+    static Mesh Lathe(string name, List<(float y, float rho, float ny, float nrho)> rows, int segments, bool flat) =>
+        LatheData(rows, segments).ToMesh(name, flat);
+
+    static MeshData LatheData(List<(float y, float rho, float ny, float nrho)> rows, int segments)
     {
         var d = new MeshData();
         float top = rows[0].y, bottom = rows[^1].y, span = MathF.Max(1e-6f, top - bottom);
@@ -42,7 +45,7 @@ public static partial class MeshBuilder
             }
         }
         Grid(d, 0, rows.Count - 1, segments);
-        return d.ToMesh(name, flat);
+        return d;
     }
 
     /// <summary>A cylinder along Y with flat caps.</summary>

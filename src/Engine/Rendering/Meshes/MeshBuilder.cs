@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Meshes;
 
 /// <summary>
 /// Procedural low-poly meshes centred on their origin, with UVs, outline normals and bounds. Flat shading (one

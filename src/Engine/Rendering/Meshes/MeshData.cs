@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Meshes;
 
 /// <summary>
 /// Growing vertex and triangle lists used to assemble a <see cref="Mesh"/>. Triangles are oriented by the vertex

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Particles;
 
 public sealed partial class ParticleSystem
 {

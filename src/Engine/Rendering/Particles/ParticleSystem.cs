@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Scene;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Particles;
 
 /// <summary>
 /// Billboard particles: emitted over time and in bursts from a shape, moved by speed, gravity and drag, sized and

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering.Components;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Particles;
 
 /// <summary>How particles face the camera.</summary>
 public enum ParticleRenderMode

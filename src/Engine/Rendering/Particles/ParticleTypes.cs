@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Particles;
 
 /// <summary>Where new particles start and which way they fly.</summary>
 public enum ParticleShape

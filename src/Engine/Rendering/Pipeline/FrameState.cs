@@ -1,12 +1,11 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Pipeline;
 
 /// <summary>What every draw of one camera's frame shares: matrices, light, fog, quality and target size.</summary>
 public sealed class FrameState
 {
-    public Camera Camera { get; internal set; } = null!;
     public Matrix4x4 View { get; internal set; }
     public Matrix4x4 Projection { get; internal set; }
     public Matrix4x4 ViewProjection { get; internal set; }
@@ -40,7 +39,7 @@ public sealed class FrameState
         return true;
     }
 
-    void ExtractPlanes()
+    internal void ExtractPlanes()
     {
         // row-vector clip = p * M: the planes are sums and differences of M's columns, normalised
         var m = ViewProjection;
@@ -59,39 +58,6 @@ public sealed class FrameState
         }
     }
 
-    internal void Set(Camera cam, int targetWidth, int targetHeight)
-    {
-        Camera = cam;
-        View = cam.WorldToCameraMatrix;
-        Projection = cam.ProjectionMatrix;
-        ViewProjection = View * Projection;
-        ExtractPlanes();
-        var t = cam.Transform;
-        CameraPosition = t.Position;
-        CameraRight = t.Right;
-        CameraUp = t.Up;
-        CameraForward = t.Forward;
-        var light = Light.Main;
-        if (light != null)
-        {
-            LightDirection = light.Transform.Forward;
-            LightColor = Rgb(light.Color) * light.Intensity;
-        }
-        else
-        {
-            LightDirection = RenderSettings.DefaultLightDirection;
-            LightColor = Rgb(RenderSettings.DefaultLightColor);
-        }
-        AmbientSky = Rgb(RenderSettings.AmbientSkyColor);
-        AmbientGround = Rgb(RenderSettings.AmbientGroundColor);
-        FogColor = Rgb(RenderSettings.FogColor);
-        bool fog = RenderSettings.Fog && Screen.QualityLevel > 0;
-        FogRange = fog ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e9f, 2e9f);
-        Quality = Screen.QualityLevel;
-        TargetSize = new Vector2(targetWidth, targetHeight);
-        OutlineScale = RenderSettings.OutlinePixelsPerUnit * targetHeight / 960f;
-    }
-
     internal void SetImmediate(Matrix4x4 viewProjection, int targetWidth, int targetHeight)
     {
         View = Matrix4x4.Identity;
@@ -108,5 +74,5 @@ public sealed class FrameState
         OutlineScale = RenderSettings.OutlinePixelsPerUnit * targetHeight / 960f;
     }
 
-    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    internal static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Pipeline;
 
 /// <summary>Immediate drawing for custom passes and render targets. Needs a window; without one every call does nothing.</summary>
 public static class Graphics

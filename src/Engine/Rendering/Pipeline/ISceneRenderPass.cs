@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Engine.Rendering.Pipeline;
 
 /// <summary>When a custom scene pass runs within a camera's frame.</summary>
 public enum ScenePassEvent

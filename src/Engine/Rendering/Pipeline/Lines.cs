@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Pipeline;
 
 /// <summary>
 /// Line drawing in the 3D scene from any code: segments queued during the frame (or for a number of seconds) are

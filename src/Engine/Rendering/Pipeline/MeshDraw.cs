@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
+using Engine.Rendering.Textures;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Pipeline;
 
 /// <summary>Draws one mesh with one program straight through rlgl, setting the engine's and the material's uniforms.</summary>
 internal static unsafe class MeshDraw

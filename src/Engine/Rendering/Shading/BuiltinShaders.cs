@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Engine.Rendering.Shading;
 
 /// <summary>The engine's own shaders: "Toon" (lit, banded, rim and metal highlight, decal, fog), "Unlit" and "Particles".</summary>
 internal static class BuiltinShaders

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering.Textures;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Shading;
 
 /// <summary>
 /// A shader and the values it is drawn with, by property name ("_BaseColor", "_EmissionColor", "_OutlineWidth",

@@ -1,6 +1,6 @@
-namespace Engine.Rendering;
+namespace Engine.Rendering.Shading;
 
-public sealed partial class Shader
+public sealed partial class Shader : IGpuResource
 {
     ShaderProgram? _program;
 
@@ -16,6 +16,8 @@ public sealed partial class Shader
             return _program;
         }
     }
+
+    void IGpuResource.ReleaseForShutdown() => ReleaseForShutdown();
 
     internal void ReleaseForShutdown()
     {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Shading;
 
 /// <summary>
 /// A named GLSL 330 program and the material values it reads. Every uniform whose name begins with '_' is a material

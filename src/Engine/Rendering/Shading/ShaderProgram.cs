@@ -1,7 +1,7 @@
 using Engine.Core;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Shading;
 
 /// <summary>A compiled GPU program with the locations of the engine's uniforms and of a shader's material values.</summary>
 internal sealed class ShaderProgram

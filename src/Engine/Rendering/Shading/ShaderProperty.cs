@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Shading;
 
 /// <summary>Kind of a material value.</summary>
 public enum ShaderPropertyType { Float, Int, Vector, Color, Texture }

@@ -1,7 +1,7 @@
 using Engine.Core;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Textures;
 
 /// <summary>
 /// A GPU render target with a colour texture and a depth buffer. Needs a window: without one it exists but draws

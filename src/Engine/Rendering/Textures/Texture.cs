@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Engine.Rendering.Textures;
 
 /// <summary>How a texture is sampled between texels.</summary>
 public enum FilterMode { Point, Bilinear }
@@ -15,7 +15,7 @@ public enum TextureFormat
 }
 
 /// <summary>Something a material can sample: a CPU-backed <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.</summary>
-public abstract class Texture : IDisposable
+public abstract class Texture : IDisposable, IGpuResource
 {
     public string Name { get; set; } = "";
     public abstract int Width { get; }
@@ -26,6 +26,7 @@ public abstract class Texture : IDisposable
     internal abstract uint GpuId();
 
     internal abstract void ReleaseForShutdown();
+    void IGpuResource.ReleaseForShutdown() => ReleaseForShutdown();
 
     public abstract void Dispose();
 }

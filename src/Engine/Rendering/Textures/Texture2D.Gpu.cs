@@ -1,6 +1,6 @@
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Textures;
 
 public sealed partial class Texture2D
 {

@@ -1,7 +1,7 @@
 using Engine.Core;
 using RL = Raylib_cs;
 
-namespace Engine.Rendering;
+namespace Engine.Rendering.Textures;
 
 /// <summary>
 /// A texture whose pixels live in memory (so it can be painted and read without a window); <see cref="Apply"/>
@@ -123,5 +123,5 @@ public sealed partial class Texture2D : Texture
         }
     }
 
-    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static byte ToByte(float v) => RaylibConvert.ToByte(v);
 }

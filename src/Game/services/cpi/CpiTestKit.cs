@@ -53,7 +53,7 @@ public sealed class CpiTestKit : Component
     {
         if (_state != State.NotStarted) return;
         var text = Preferences.GetString(SaveDataKey, "");
-        Log.Info(text);
+        Log.Info($"[CpiTestKit] saved record: {text.Length} characters");
         _saveData = JsonRecord.FromJson<SaveData>(text);
         if (_saveData == null && text.Length > 0) Log.Error($"[CpiTestKit] the saved record under \"{SaveDataKey}\" could not be read.");
         bool firstOpen = false;

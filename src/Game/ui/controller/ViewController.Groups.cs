@@ -34,8 +34,10 @@ public sealed partial class ViewController
         UiRect? _canvasRoot;
         ScreenInputPoller? _playerInput;
         UiRect? _itemShowPosition;
+        ObtainWindow? _obtainWindow;
         FxButton? _fxButton;
         PointCounterView? _pointCounter;
+        BallSelectorUi? _ballSelectorUi;
 
         public Canvas? canvas => _canvas;
         public UiRect? canvasRoot => _canvasRoot;
@@ -43,8 +45,11 @@ public sealed partial class ViewController
         public ScreenInputPoller? playerInput => _playerInput;
         /// <summary>Where on screen an obtained ball is presented.</summary>
         public UiRect? itemShowPosition => _itemShowPosition;
+        /// <summary>The window offering a dropped ball.</summary>
+        public ObtainWindow? obtainWindow => _obtainWindow;
         public FxButton? retryButton => _fxButton;
         public PointCounterView? pointCounter => _pointCounter;
+        public BallSelectorUi? ballSelectorUi => _ballSelectorUi;
     }
 
     /// <summary>Environment objects of the scene.</summary>

@@ -24,7 +24,9 @@ public sealed partial class ViewController : Component
     public void ManualStart()
     {
         _uiViews.playerInput?.Initialize(ScreenInputPoller.NormalizeBase.ScreenWidth);
+        _uiViews.obtainWindow?.Initialize();
         _uiViews.retryButton?.ManualStart();
+        _uiViews.ballSelectorUi?.Initialize();
     }
 
     /// <summary>Each frame while a level is set up.</summary>
@@ -32,6 +34,7 @@ public sealed partial class ViewController : Component
     {
         _uiViews.retryButton?.ManualUpdate(deltaTime);
         _uiViews.pointCounter?.ManualUpdate(deltaTime);
+        _uiViews.ballSelectorUi?.ManualUpdate(deltaTime);
     }
 
     /// <summary>Each frame while a level is set up, after every per-frame update: the frame's input is consumed here.</summary>
@@ -39,8 +42,9 @@ public sealed partial class ViewController : Component
     {
         _uiViews.playerInput?.ClearInput();
         _uiViews.retryButton?.ManualLateUpdate();
+        _uiViews.ballSelectorUi?.ManualLateUpdate();
     }
 
     /// <summary>A screen UI element's position as the UI sees it: its pivot in window pixels, z 0.</summary>
-    public static Vector3 GetUiPosition(UiRect? rect) => rect == null ? Vector3.Zero : new Vector3(rect.ScreenPosition, 0f);
+    public static Vector3 GetUiPosition(UiRect? rect) => UiPosition.Of(rect);
 }

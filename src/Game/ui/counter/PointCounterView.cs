@@ -96,7 +96,7 @@ public sealed class PointCounterView : Component
     }
 
     /// <summary>Where the icon is on screen (window pixels in x and y); the target of flying pickups.</summary>
-    public Vector3 GetUiPosition() => ViewController.GetUiPosition(_iconRoot ?? GameObject.GetComponent<UiRect>());
+    public Vector3 GetUiPosition() => UiPosition.Of(_iconRoot ?? GameObject.GetComponent<UiRect>());
 
     /// <summary>Advances the count and the pop by the frame's scaled time.</summary>
     public void ManualUpdate(float deltaTime)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 using Engine.UI;
 
@@ -7,13 +7,13 @@ using Engine.UI;
 public sealed class BillboardCanvasView : Component
 {
     Canvas? _canvas;
-    Engine.Rendering.Camera? _camera;
+    Engine.Rendering.Components.Camera? _camera;
     Func<Vector3, Vector2?>? _projection;
 
-    public Engine.Rendering.Camera? camera => _camera;
+    public Engine.Rendering.Components.Camera? camera => _camera;
 
     /// <summary>Draws the canvas in the world through <paramref name="camera"/>, which also hit-tests its events.</summary>
-    public void Initialize(Engine.Rendering.Camera camera)
+    public void Initialize(Engine.Rendering.Components.Camera camera)
     {
         _camera = camera;
         if (_canvas == null) return;

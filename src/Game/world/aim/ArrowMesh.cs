@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 
 /// <summary>The pull arrow's mesh: a thin wedge from the tail to the head's base, and a head with slanted sides.</summary>

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.Scene;
+using Engine.Templates;
 
 /// <summary>The level's drag rectangle: centre at the object, normal its up axis, tangent its right axis.</summary>
 public sealed class DragArea : Component
 {
-    float _width = 1f;
-    float _depth = 1f;
+    [ContentRange(0.01, 1000)] float _width = 1f;
+    [ContentRange(0.01, 1000)] float _depth = 1f;
     Transform? _transform;
     bool _initialized;
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Rendering.Pipeline;
 
 // The aim geometry as debug lines: the ray point, the chosen enemy, both lines, the target and the throw.
 public sealed partial class PinedChainBallManipulator

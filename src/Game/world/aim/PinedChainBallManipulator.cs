@@ -4,12 +4,14 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using RuduVud.Scripts.Views.Ui;
+using Engine.Rendering.Components;
 
 /// <summary>Turns the player's touch into the ball's pull and throw, and shows the aim while the ball is held.</summary>
 public sealed partial class PinedChainBallManipulator
 {
     public const float TutorialFingerCoolTime = 4.0f;
-    const float TestThrowForce = 900f;
+    /// <summary>The throw force of the A/B variant that tests a stronger throw.</summary>
+    public const float TestThrowForce = 900f;
     const float OutlineLineDistance = 0.75f;
     const int MaxOutlined = 3;
 
@@ -19,7 +21,7 @@ public sealed partial class PinedChainBallManipulator
     readonly Pendulum _pendulum;
     readonly RaycasterInRect _raycasterInRect;
     float _throwForce;
-    readonly LevelView _level;
+    readonly Enemy[] _enemies;
     readonly PullArrow? _pullArrow;
     readonly OutlineSwitcher[] _outlineTargets;
     readonly bool _enabledArrowForAimVisualization;
@@ -33,30 +35,31 @@ public sealed partial class PinedChainBallManipulator
     float _tutorialFingerTimer;
     bool _hasThrownOnce;
     bool _completedLevel;
+    readonly bool _trail;
 
-    public PinedChainBallManipulator(Camera mainCamera, LevelView level, DragArea dragArea, Pendulum pendulum,
-        ScreenInputPoller playerInput, float throwForce)
+    /// <param name="enemies">where the target line points: at the enemy nearest to the camera's centre line</param>
+    /// <param name="throwForce">the impulse of a throw with the rope stretched, A/B variant already applied</param>
+    public PinedChainBallManipulator(Camera mainCamera, DragArea dragArea, Pendulum pendulum, ScreenInputPoller playerInput,
+        PullArrow? pullArrow, OutlineSwitcher[] outlineSwitchers, Enemy[] enemies, float throwForce, AimOptions options)
     {
         _camera = mainCamera;
         _cameraTransform = mainCamera.Transform;
-        _level = level;
+        _enemies = enemies;
         _playerInput = playerInput;
         _pendulum = pendulum;
 
         _raycasterInRect = new RaycasterInRect(mainCamera, dragArea.GetCenter(), dragArea.GetNormal(), dragArea.GetTangent(), dragArea.GetWidth(), dragArea.GetDepth());
 
         _throwForce = throwForce;
-        _pullArrow = level.pullArrow;
-        _outlineTargets = level.outlineSwitchers;
+        _pullArrow = pullArrow;
+        _outlineTargets = outlineSwitchers;
         _selectedOutlineTargets = new (OutlineSwitcher, float)[_outlineTargets.Length];
 
         _dragAreaIsNarrow = dragArea.GetWidth() < 1f;
         SetupTargetLine();
-
-        var ab = AbTests.instance!;
-        if (ab.testThrowForce) _throwForce = TestThrowForce;
-        _enabledArrowForAimVisualization = ab.testVisualizeArrowForAim;
-        _enabledOutlineForAimVisualization = ab.testVisualizeOutlineForAim;
+        _enabledArrowForAimVisualization = options.arrow;
+        _enabledOutlineForAimVisualization = options.outline;
+        _trail = options.trail;
     }
 
     public float throwForce => _throwForce;
@@ -74,7 +77,7 @@ public sealed partial class PinedChainBallManipulator
         var c = Flat(_cameraTransform.Position);
         var r = SafeNormalize(Flat(_cameraTransform.Right));
 
-        var enemies = _level.enemies;
+        var enemies = _enemies;
         if (enemies.Length == 0)
         {
             _setupTargetLine = false;
@@ -171,7 +174,7 @@ public sealed partial class PinedChainBallManipulator
     void StartGrab()
     {
         _pendulum.GrabBall();
-        if (AbTests.instance!.testTrail) _pendulum.SetActiveBallTrail(false);
+        if (_trail) _pendulum.SetActiveBallTrail(false);
         if (_enabledArrowForAimVisualization && _pullArrow != null) _pullArrow.SetActive(true);
     }
 
@@ -187,7 +190,7 @@ public sealed partial class PinedChainBallManipulator
     void EndGrab()
     {
         _pendulum.UnGrabBall();
-        if (AbTests.instance!.testTrail) _pendulum.SetActiveBallTrail(true);
+        if (_trail) _pendulum.SetActiveBallTrail(true);
         if (_enabledArrowForAimVisualization && _pullArrow != null) _pullArrow.SetActive(false);
     }
 
@@ -196,6 +199,7 @@ public sealed partial class PinedChainBallManipulator
         _hasThrownOnce = true;
         float f = _pendulum.CalcRopeTension() >= 1f ? _throwForce : 0f;
         _pendulum.AddForce(throwDirection * f, ForceMode.Impulse);
+        if (f > 0f && throwDirection != Vector3.Zero) _pendulum.PlayReleaseSound();
         Thrown?.Invoke(f);
     }
 

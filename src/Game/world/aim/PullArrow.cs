@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 
 /// <summary>The flat aiming arrow on the ground; grows with the pull and hides when short.</summary>

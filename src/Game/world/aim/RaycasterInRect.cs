@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 
 /// <summary>Maps a screen point onto the drag rectangle through the camera's pick ray.</summary>
 public sealed class RaycasterInRect

@@ -1,5 +1,5 @@
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
 using Engine.Scene;
 
 /// <summary>The content references every ball kind carries.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 using RuduVud.Scripts.Utils;
 
@@ -51,7 +52,7 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
         GameObject.GetComponentsInChildren(trails, includeInactive: true);
         _trailRenderers = trails.ToArray();
         SetActiveTrail(false);
-        PhysicsUtil.SetupPhysicsLayer(GameObject, Pendulum.LayerName);
+        PhysicsUtil.SetupPhysicsLayer(GameObject, GameLayers.PlayerName);
     }
 
     /// <summary>Replaces the ball kind.</summary>
@@ -60,7 +61,7 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
         if (_ball != null && !_ball.self.IsDestroyed) GameObject.DestroyImmediate(_ball.self);
         _ball = null;
         _ball = _ballConstructor.InstantiateBall(ballType, GetTransform(), enemyCountOnLevel, _rigidbody, needleAttachableCount);
-        PhysicsUtil.SetupPhysicsLayer(GameObject, Pendulum.LayerName);
+        PhysicsUtil.SetupPhysicsLayer(GameObject, GameLayers.PlayerName);
     }
 
     public void InitializePainter()

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Textures;
 using Engine.Scene;
 
 /// <summary>

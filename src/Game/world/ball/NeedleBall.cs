@@ -40,7 +40,7 @@ public sealed class NeedleBall : BallBase, ISoundEmitter
         attachable.ChangePhysicsMass();
         joint.ConnectedBody = _rigidbodyForJoint;
         _soundEmitEvent = _soundEmitEventCache;
-        PhysicsUtil.SetupPhysicsLayer(joint.GameObject, Pendulum.LayerName);
+        PhysicsUtil.SetupPhysicsLayer(joint.GameObject, GameLayers.PlayerName);
         _attachableCount--;
     }
 

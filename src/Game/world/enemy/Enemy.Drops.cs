@@ -1,14 +1,107 @@
 using System.Collections.Generic;
+using System.Numerics;
 
-// Chests, point pickups and sound-emitting decorations belong to features that are not built yet; until
-// they are, an enemy carries none, yields no pickups and so counts 0 points.
+// What a defeated enemy leaves behind: the chests it carries fall free, and (with the shop) its points pop out of
+// its body as pickups. Both live under the level root once it is dead, so the enemy removes them itself.
 public sealed partial class Enemy
 {
-    void SetupDropItems() { }
+    const float PointScatterRadius = 0.3f;
 
-    void OnDeadDropItems() { }
+    DropItemChest[] _dropItemChests = System.Array.Empty<DropItemChest>();
+    readonly List<PointView> _pointViews = new();
 
+    /// <summary>The shop variant (handed down by the level): points and point chests exist only with it.</summary>
+    public bool shop { get; set; } = true;
+    public DropItemData? dropItemData => _dropItemData;
+    public int point => _point;
+
+    const int MaxPointViews = 20;
+
+    void SetupDropItems()
+    {
+        if (shop) PointView.Prewarm(_parentForInstantiate, Math.Min(_point, MaxPointViews));
+
+        var found = new List<DropItemChest>();
+        GameObject.GetComponentsInChildren(found, true);
+        bool inUse = _dropItemData != null && _dropItemData.IsValid()
+                     && (shop || _dropItemData.item != Item.Point);
+        if (!inUse)
+        {
+            foreach (var c in found) c.GameObject.SetActive(false);
+            _dropItemChests = System.Array.Empty<DropItemChest>();
+            return;
+        }
+        foreach (var c in found)
+        {
+            c.Initialize(_parentForInstantiate, _dropItemData!);
+            c.SetEnablePhysics(false);
+        }
+        _dropItemChests = found.ToArray();
+    }
+
+    void OnDeadDropItems()
+    {
+        var parent = Transform.Parent;
+        for (int i = 0; i < _dropItemChests.Length; i++)
+        {
+            _dropItemChests[i].SetEnablePhysics(true);
+            _dropItemChests[i].SetParent(parent);
+        }
+        if (!shop) return;
+
+        Vector3 at = _ragdollSwitcher != null && _ragdollSwitcher.TryGetRootBody(out var root) && root != null
+            ? root.Position
+            : Transform.Position + Vector3.UnitY;
+        var views = new PointViewBuilder()
+            .SetRandomPositionSphere(PointScatterRadius)
+            .SetParent(_parentForInstantiate)
+            .SetScale(Transform.LossyScale)
+            .SetMax(MaxPointViews)
+            .Build(at, _point);
+        for (int i = 0; i < views.Count; i++)
+        {
+            _pointViews.Add(views[i]);
+            views[i].Pop(1f);
+        }
+    }
+
+    // sound-emitting decorations under an enemy come with the decorations; until then there is nothing to silence
     void DisableSoundEmitters() { }
 
-    public int GetPoint() => 0;
+    public bool TryGetDropItemChestReferences(out DropItemChest[] dropItemChests)
+    {
+        if (IsDroppedChest())
+        {
+            dropItemChests = (DropItemChest[])_dropItemChests.Clone();
+            return true;
+        }
+        dropItemChests = System.Array.Empty<DropItemChest>();
+        return false;
+    }
+
+    public bool IsDroppedChest() => dead && _dropItemChests.Length > 0;
+
+    public bool TryGetPointViewReferences(out IReadOnlyList<PointView> pointViews)
+    {
+        pointViews = _pointViews;
+        return _pointViews.Count > 0;
+    }
+
+    /// <summary>The enemy's points once it is dead and its pickups came out; 0 otherwise (so none without the shop).</summary>
+    public int GetPoint() => dead && _pointViews.Count > 0 ? _point : 0;
+
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < _dropItemChests.Length; i++)
+        {
+            var c = _dropItemChests[i];
+            if (c != null && !c.IsDestroyed) Engine.Scene.GameObject.Destroy(c.GameObject);
+        }
+        for (int i = 0; i < _pointViews.Count; i++)
+        {
+            var v = _pointViews[i];
+            if (v != null && !v.IsDestroyed) Engine.Scene.GameObject.Destroy(v.GameObject);
+        }
+        _pointViews.Clear();
+    }
 }

@@ -12,7 +12,6 @@ using RuduVud.Scripts.Views;
 /// <summary>A target of the game: stands or patrols, watches the ball, and dies as a ragdoll at the ball's first touch.</summary>
 public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IHitHapticsTarget, ISoundEmitter, IBallHitTarget
 {
-    public const string LayerName = "Enemy";
     public const string BaseColor = "_BaseColor";
     public const string EmissionColor = "_EmissionColor";
     const float FullPushSpeed = 5f;
@@ -21,10 +20,8 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
     bool _changeableBodyColorByInk = true;
     bool _paintableByInk;
     Color _paintColor = new(0.9f, 0.2f, 0.25f, 1f);
-#pragma warning disable CS0169, CS0414 // content values for the rewards, which no part of the game reads yet
     DropItemData? _dropItemData;
     int _point = 10;
-#pragma warning restore CS0169, CS0414
     bool _enableWalk;
     bool _loopWalk = true;
     float _startDelay;
@@ -80,7 +77,7 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
         _ragdollSwitcher = new RagdollSwitcher(_animator, null);
         _ragdollSwitcher.SetEnable(false);
         _ragdollSwitcher.PrepareShapes();
-        _ragdollSwitcher.SetPhysicsLayer(LayerName);
+        _ragdollSwitcher.SetPhysicsLayer(GameLayers.EnemyName);
 
         _bodyCollider = GetComponent<Collider>();
         _bodyColliderTransform = _bodyCollider?.Transform;

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 using RuduVud.Scripts.Views;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Scene;
+using Engine.Templates;
 using RuduVud.Scripts.Utils;
 using RuduVud.Scripts.Views;
 
@@ -46,7 +47,7 @@ public sealed class Exploder
     public void PlayFx(Vector3 explodePosition, Transform? parent)
     {
         if (_fxTemplate == null) return;
-        var pool = _fxTemplate.SourceTemplate?.Pool;
+        var pool = (_fxTemplate.Source as Template)?.Pool;
         var copy = pool != null ? pool.Get(parent) : GameObject.Instantiate(_fxTemplate, parent);
         if (copy == null) return;
         copy.Transform.SetPositionAndRotation(explodePosition, Quaternion.Identity);
@@ -55,7 +56,7 @@ public sealed class Exploder
     }
 
     /// <summary>Builds one hidden copy of the effect under <paramref name="parent"/> for the blast to reuse.</summary>
-    public void PrewarmFx(Transform parent) => _fxTemplate?.SourceTemplate?.Pool.Prewarm(parent);
+    public void PrewarmFx(Transform parent) => (_fxTemplate?.Source as Template)?.Pool.Prewarm(parent);
 
     public void ExplodeBody(Rigidbody body, Vector3 angularVelocityForTorque)
     {
@@ -70,8 +71,20 @@ public sealed class Exploder
         body.AddForce(d * _setting.explosionImpulseForSelf, ForceMode.Impulse);
     }
 
+    /// <summary>Blasts so far in the process; the last <see cref="RecentBlastCapacity"/> positions are kept.</summary>
+    public static int blastCount { get; private set; }
+
+    public const int RecentBlastCapacity = 8;
+    static readonly Vector3[] _recentBlasts = new Vector3[RecentBlastCapacity];
+
+    /// <summary>Where blast number <paramref name="index"/> happened; valid for the last <see cref="RecentBlastCapacity"/>.</summary>
+    public static Vector3 BlastPosition(int index) => _recentBlasts[index % RecentBlastCapacity];
+
     public void ExplodeAround(Vector3 explodePosition)
     {
+        // left for the view to poll, as every feedback request is
+        _recentBlasts[blastCount % RecentBlastCapacity] = explodePosition;
+        blastCount++;
         int n = Physics.OverlapSphereNonAlloc(explodePosition, _setting.explosionRadius, _overlapColliders);
         for (int i = 0; i < n; i++)
         {

@@ -17,6 +17,9 @@ public sealed class HitStopper
     float _endingTime;
     float _endDuration;
 
+    /// <summary>The A/B switch of hit stops, set where the level is wired; off, nothing touches the time scale.</summary>
+    public bool enabled { get; set; }
+
     public bool playing => _playing;
     public bool ending => _ending;
     public float coolTime => _coolTime;
@@ -32,7 +35,7 @@ public sealed class HitStopper
 
     public void ManualUpdate(float unscaledDeltaTime)
     {
-        if (AbTests.instance is not { testHitStop: true }) return;
+        if (!enabled) return;
         var p = parameters;
 
         if (_playing)

@@ -1,5 +1,6 @@
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Particles;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 using Engine.Sequences;
 using Engine.Templates;

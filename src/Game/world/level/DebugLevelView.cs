@@ -3,7 +3,7 @@ using Engine.Input;
 using Engine.Scene;
 
 /// <summary>
-/// Debug drawing of the aim geometry: with the debug parameter on, holding F3 in the window draws what
+/// Debug drawing of the aim geometry: in a debug run with the debug parameter on, holding F3 in the window draws what
 /// <see cref="onDrawGizmos"/> draws over the game view.
 /// </summary>
 public sealed class DebugLevelView : Component
@@ -16,7 +16,8 @@ public sealed class DebugLevelView : Component
 
     protected override void Update()
     {
-        if (!Screen.HasWindow || DebugParameters.instance is not { enableDebugViewForPinedChainBallManipulation: true }) return;
+        if (!Screen.HasWindow || !DebugParameters.debugRun) return;
+        if (DebugParameters.instance is not { enableDebugViewForPinedChainBallManipulation: true }) return;
         if (KeyboardInput.IsDown(Key.F3)) DrawGizmos();
     }
 

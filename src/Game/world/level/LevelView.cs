@@ -2,13 +2,17 @@ using System.Collections.Generic;
 using System.Numerics;
 using Engine.Rope;
 using Engine.Scene;
+using Engine.Templates;
 
 /// <summary>Root of one level: finds and initialises the level's actors and drives them each frame of play.</summary>
 public sealed class LevelView : Component
 {
-    float _hitForce = 50f;
-    float _throwBallForce = 50f;
-    public float completeFxWaitTime;
+    // an infinite or zero force, or an endless wait, would leave a level that cannot be won
+    [ContentRange(0.001, 100000)] float _hitForce = 50f;
+    [ContentRange(0.001, 100000)] float _throwBallForce = 50f;
+    [ContentRange(0, 60)] public float completeFxWaitTime;
+    /// <summary>The shop variant: defeated enemies yield points and drop point chests. Set by the presenter before Initialize.</summary>
+    public bool shop { get; set; } = true;
 
     readonly List<Vector3> _cameraPoints = new();
     readonly List<IActorOnLevel> _allViews = new();
@@ -61,6 +65,7 @@ public sealed class LevelView : Component
         var lookTarget = pendulum.GetComponentInChildren<MassiveBob>()?.Transform;
         foreach (var e in enemies)
         {
+            e.shop = shop;
             e.Initialize(_transform, _hitForce);
             if (lookTarget != null) e.SetLookTarget(lookTarget);
         }
@@ -127,6 +132,15 @@ public sealed class LevelView : Component
             if (!e.ignoreDefeatTarget && e.alive) return false;
         }
         return true;
+    }
+
+    /// <summary>The chests dropped by defeated enemies, enemy by enemy, in a new list.</summary>
+    public List<DropItemChest> GetDroppedItemChests()
+    {
+        var list = new List<DropItemChest>();
+        for (int i = 0; i < enemies.Length; i++)
+            if (enemies[i].TryGetDropItemChestReferences(out var chests)) list.AddRange(chests);
+        return list;
     }
 
     public int AggregatePointFromDefeatEnemies()

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Shading;
 using Engine.Scene;
 
 /// <summary>Turns the outline of one object's renderers on and off through the "_OutlineWidth" material value.</summary>

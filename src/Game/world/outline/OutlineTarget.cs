@@ -12,7 +12,7 @@ public sealed class OutlineTarget : Component, ICollisionEnterHandler
     public void OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
-        if (other != null && other.CompareTag("Player")) Hit();
+        if (other != null && other.CompareTag(GameLayers.PlayerTag)) Hit();
     }
 
     public void Hit()

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Rendering.Components;
+using Engine.Rendering.Meshes;
+using Engine.Rendering.Shading;
 using Engine.Rope;
 using Engine.Scene;
 
@@ -21,6 +23,15 @@ public sealed class ChainView : Component
 
     Transform[] _links = Array.Empty<Transform>();
     bool[] _shown = Array.Empty<bool>();
+
+    // the whole chain turned a little about itself, so from the front neither kind of link is seen exactly flat or
+    // exactly edge-on: open rings alternate with narrow ones and read as interlocking links
+    const float ChainTurn = MathF.PI / 6f;
+    static readonly Quaternion EvenRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ChainTurn);
+    static readonly Quaternion OddRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ChainTurn + MathF.PI * 0.5f);
+
+    /// <summary>The link objects, from the pin down.</summary>
+    public IReadOnlyList<Transform> links => _links;
 
     protected override void Start() => BuildLinks();
 
@@ -78,9 +89,11 @@ public sealed class ChainView : Component
                 if (show)
                 {
                     var along = b - a;
-                    var up = MathF.Abs(along.Y) < 0.95f * along.Length() ? Vector3.UnitY : Vector3.UnitX;
+                    // one reference for every pose the chain swings through (it hangs and swings in the pin's
+                    // vertical plane), so the links never swap their faces mid-swing
+                    var up = MathF.Abs(along.X) < 0.95f * along.Length() ? Vector3.UnitX : Vector3.UnitZ;
                     // every other link is turned a quarter round about the chain so the links interlock
-                    var roll = (i & 1) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
+                    var roll = (i & 1) == 0 ? EvenRoll : OddRoll;
                     _links[i].SetPositionAndRotation(position, MathUtil.LookRotation(along, up) * roll);
                 }
             }

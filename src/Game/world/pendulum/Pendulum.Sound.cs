@@ -12,10 +12,16 @@ public sealed partial class Pendulum : ISoundEmitter
     float _pullSeTimer;
     float _pullSeDuration = 1f;
 
+    /// <summary>The A/B switch of the ball's sounds, set where the level is wired; off, no sound event is reported.</summary>
+    public bool ballSounds { get; set; }
+
     public float pullSeTimer => _pullSeTimer;
     public float pullSeDuration => _pullSeDuration;
     public SoundEmitEventData pullSoundEmitEventData => _pullSoundEmitEventDataCache;
     public SoundEmitEventData releaseSoundEmitEventData => _releaseSoundEmitEventDataCache;
+
+    /// <summary>The release sound, once, with the next sound event; the throw asks for it when it gives the ball a push.</summary>
+    public void PlayReleaseSound() => _soundEmitEventData = _releaseSoundEmitEventDataCache;
 
     // The pull sound repeats while the rope is stretched well past its length, at random intervals of 60 to
     // 100 % of the clip, and stops as soon as the stretch drops.
@@ -45,7 +51,7 @@ public sealed partial class Pendulum : ISoundEmitter
 
     public bool HasSoundEmmitEventOnThisFrame(out SoundEmitEventData? soundEmitEventData)
     {
-        if (AbTests.instance is not { testBallSe: true })
+        if (!ballSounds)
         {
             soundEmitEventData = null;
             return false;

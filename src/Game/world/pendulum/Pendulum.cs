@@ -11,8 +11,7 @@ using Engine.Scene;
 /// </summary>
 public sealed partial class Pendulum : Component, IActorOnLevel
 {
-    public const string Tag = "Player";
-    public const string LayerName = "Player";
+    public const string Tag = GameLayers.PlayerTag;
     const float StoppedSpeed = 0.3f;
 
     float _moveSensitivity = 5f;
@@ -97,7 +96,6 @@ public sealed partial class Pendulum : Component, IActorOnLevel
     public void AddForce(Vector3 force, ForceMode forceMode)
     {
         _massiveBob?.AddForce(force, forceMode);
-        if (force.Length() > 1f) _soundEmitEventData = _releaseSoundEmitEventDataCache;
     }
 
     public Vector3 GetPinPosition() => _pin != null ? _pin.Position : Transform.Position;

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Engine.Geometry;
+
+/// <summary>
+/// Triangle buffers the <see cref="MeshCutter"/> reads and writes: positions, normals, texture coordinates, a weld id
+/// per vertex (vertices at one position share it, whatever their normals or UVs) and triangle lists per submesh
+/// (material index). Clearing keeps the storage, so a buffer reused for cut after cut stops allocating.
+/// Triangles are clockwise seen from the front, as in <see cref="Mesh"/>. Main thread only.
+/// </summary>
+public sealed partial class CutMesh
+{
+    internal readonly GrowList<Vector3> Pos = new(64);
+    internal readonly GrowList<Vector3> Nrm = new(64);
+    internal readonly GrowList<Vector2> Uv = new(64);
+    internal readonly GrowList<int> Weld = new(64);
+    internal readonly GrowList<Vector3> WeldPos = new(64);
+    readonly List<GrowList<int>> _submeshes = new();
+    int _submeshCount;
+    Vector3 _min, _max;
+
+    public int VertexCount => Pos.Count;
+
+    /// <summary>Vertices the buffer holds before it must grow.</summary>
+    public int VertexCapacity => Pos.Items.Length;
+
+    /// <summary>Number of distinct vertex positions.</summary>
+    public int WeldCount => WeldPos.Count;
+
+    /// <summary>Number of triangle lists; a list may be empty.</summary>
+    public int SubmeshCount => _submeshCount;
+
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int s = 0; s < _submeshCount; s++) n += _submeshes[s].Count;
+            return n / 3;
+        }
+    }
+
+    public bool IsEmpty => TriangleCount == 0;
+
+    /// <summary>The arrays below stay valid until the buffer is next changed.</summary>
+    public ReadOnlySpan<Vector3> Positions => Pos.Span;
+    public ReadOnlySpan<Vector3> Normals => Nrm.Span;
+    public ReadOnlySpan<Vector2> UVs => Uv.Span;
+    public ReadOnlySpan<int> WeldIds => Weld.Span;
+
+    /// <summary>Vertex indices of one submesh, three per triangle.</summary>
+    public ReadOnlySpan<int> Indices(int submesh) => (uint)submesh < (uint)_submeshCount ? _submeshes[submesh].Span : default;
+
+    /// <summary>Axis-aligned bounds of the vertices (zero size when empty).</summary>
+    public Bounds Bounds => Pos.Count == 0 ? default : Bounds.FromMinMax(_min, _max);
+
+    /// <summary>Empties the buffer, keeping its storage.</summary>
+    public void Clear()
+    {
+        Pos.Clear(); Nrm.Clear(); Uv.Clear(); Weld.Clear(); WeldPos.Clear();
+        for (int s = 0; s < _submeshCount; s++) _submeshes[s].Clear();
+        _submeshCount = 0;
+        _min = _max = default;
+    }
+
+    /// <summary>Starts a new weld id at <paramref name="position"/>.</summary>
+    public int AddWeld(Vector3 position)
+    {
+        WeldPos.Add(position);
+        return WeldPos.Count - 1;
+    }
+
+    /// <summary>Adds a vertex of an existing weld id; its position is that weld's position.</summary>
+    public int AddVertex(int weld, Vector3 normal, Vector2 uv)
+    {
+        var p = WeldPos[weld];
+        if (Pos.Count == 0) { _min = _max = p; }
+        else { _min = Vector3.Min(_min, p); _max = Vector3.Max(_max, p); }
+        Pos.Add(p); Nrm.Add(normal); Uv.Add(uv); Weld.Add(weld);
+        return Pos.Count - 1;
+    }
+
+    public void AddTriangle(int submesh, int a, int b, int c)
+    {
+        var list = Submesh(submesh);
+        list.Add(a); list.Add(b); list.Add(c);
+    }
+
+    internal GrowList<int> Submesh(int submesh)
+    {
+        while (_submeshCount <= submesh)
+        {
+            if (_submeshes.Count == _submeshCount) _submeshes.Add(new GrowList<int>(64));
+            _submeshes[_submeshCount++].Clear();
+        }
+        return _submeshes[submesh];
+    }
+
+    /// <summary>Makes this buffer a copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(CutMesh other)
+    {
+        if (ReferenceEquals(this, other)) return;
+        Clear();
+        Pos.CopyFrom(other.Pos); Nrm.CopyFrom(other.Nrm); Uv.CopyFrom(other.Uv);
+        Weld.CopyFrom(other.Weld); WeldPos.CopyFrom(other.WeldPos);
+        for (int s = 0; s < other._submeshCount; s++) Submesh(s).CopyFrom(other._submeshes[s]);
+        _min = other._min; _max = other._max;
+    }
+}

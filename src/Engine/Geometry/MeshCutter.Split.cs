@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Engine.Geometry;
+
+public sealed partial class MeshCutter
+{
+    // one result of a cut: the mesh being filled, where each source vertex and weld went, and the open edges so far
+    sealed class Side
+    {
+        public CutMesh Mesh = null!;
+        public float CapSign;
+        public readonly GrowList<int> VertexOf = new(256);
+        public readonly GrowList<int> WeldOf = new(256);
+        // directed edges in the plane not yet met by their reverse: what remains is the opening's boundary
+        public readonly Dictionary<long, int> Open = new();
+        CutMesh _source = null!;
+
+        public void Begin(CutMesh mesh, CutMesh source, float capSign)
+        {
+            Mesh = mesh;
+            _source = source;
+            CapSign = capSign;
+            VertexOf.Fill(source.VertexCount, -1);
+            WeldOf.Fill(source.WeldCount, -1);
+            Open.Clear();
+            Touching.Clear();
+        }
+
+        public int Vertex(int v)
+        {
+            int o = VertexOf[v];
+            if (o >= 0) return o;
+            int sw = _source.Weld[v];
+            int w = WeldOf[sw];
+            if (w < 0)
+            {
+                var p = _source.WeldPos[sw];
+                // a corner taken as lying in the plane is put into it, so the opening is flat and meets the cap exactly
+                if (OnPlane[v] == 0) p -= Normal * (Vector3.Dot(Normal, p) - Offset);
+                WeldOf[sw] = w = Mesh.AddWeld(p);
+            }
+            return VertexOf[v] = Mesh.AddVertex(w, _source.Nrm[v], _source.Uv[v]);
+        }
+
+        public Vector3 Normal;
+        public float Offset;
+        public sbyte[] OnPlane = null!;
+
+        // triangles with a corner in the plane (submesh << 28 | first index): the only ones an opening's merge touches
+        public readonly GrowList<int> Touching = new(128);
+
+        public void Triangle(int submesh, int a, bool onA, int b, bool onB, int c, bool onC)
+        {
+            if (onA || onB || onC) Touching.Add((submesh << 28) | Mesh.Submesh(submesh).Count);
+            Mesh.AddTriangle(submesh, a, b, c);
+            if (onA && onB) Edge(a, b);
+            if (onB && onC) Edge(b, c);
+            if (onC && onA) Edge(c, a);
+        }
+
+        void Edge(int a, int b)
+        {
+            long wa = Mesh.Weld[a], wb = Mesh.Weld[b];
+            if (wa == wb) return;
+            if (!Open.Remove((wb << 32) | wa)) Open.TryAdd((wa << 32) | wb, 0);
+        }
+    }
+
+    void SplitTriangles()
+    {
+        var s = _source;
+        var sign = _sign.Items;
+        Span<int> fv = stackalloc int[4];
+        Span<bool> fo = stackalloc bool[4];
+        Span<int> bv = stackalloc int[4];
+        Span<bool> bo = stackalloc bool[4];
+        for (int sub = 0; sub < s.SubmeshCount; sub++)
+        {
+            var idx = s.Indices(sub);
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                int i0 = idx[t], i1 = idx[t + 1], i2 = idx[t + 2];
+                int s0 = sign[i0], s1 = sign[i1], s2 = sign[i2];
+                bool anyFront = s0 > 0 || s1 > 0 || s2 > 0, anyBack = s0 < 0 || s1 < 0 || s2 < 0;
+                if (!anyFront && !anyBack)
+                {
+                    // lying in the plane: it belongs to the piece it faces away from
+                    var fn = Vector3.Cross(s.Pos[i1] - s.Pos[i0], s.Pos[i2] - s.Pos[i0]);
+                    var side = Vector3.Dot(fn, _n) > 0f ? _back : _front;
+                    side.Triangle(sub, side.Vertex(i0), true, side.Vertex(i1), true, side.Vertex(i2), true);
+                }
+                else if (!anyBack) Whole(_front, sub, i0, i1, i2, s0 == 0, s1 == 0, s2 == 0);
+                else if (!anyFront) Whole(_back, sub, i0, i1, i2, s0 == 0, s1 == 0, s2 == 0);
+                else
+                {
+                    int nf = 0, nb = 0;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int a = k == 0 ? i0 : k == 1 ? i1 : i2;
+                        int b = k == 0 ? i1 : k == 1 ? i2 : i0;
+                        int sa = sign[a], sb = sign[b];
+                        if (sa >= 0) { fv[nf] = _front.Vertex(a); fo[nf++] = sa == 0; }
+                        if (sa <= 0) { bv[nb] = _back.Vertex(a); bo[nb++] = sa == 0; }
+                        if (sa * sb < 0)
+                        {
+                            int slot = Split(a, b);
+                            fv[nf] = _splitFront[slot]; fo[nf++] = true;
+                            bv[nb] = _splitBack[slot]; bo[nb++] = true;
+                        }
+                    }
+                    Fan(_front, sub, fv, fo, nf);
+                    Fan(_back, sub, bv, bo, nb);
+                }
+            }
+        }
+    }
+
+    // a triangle all on one side: most of them, so the common case (no corner in the plane) skips the edge book-keeping
+    static void Whole(Side side, int sub, int i0, int i1, int i2, bool on0, bool on1, bool on2)
+    {
+        var map = side.VertexOf.Items;
+        int a = map[i0], b = map[i1], c = map[i2];
+        if (a < 0) a = side.Vertex(i0);
+        if (b < 0) b = side.Vertex(i1);
+        if (c < 0) c = side.Vertex(i2);
+        if (on0 || on1 || on2) { side.Triangle(sub, a, on0, b, on1, c, on2); return; }
+        var list = side.Mesh.Submesh(sub);
+        list.Add(a); list.Add(b); list.Add(c);
+    }
+
+    static void Fan(Side side, int sub, Span<int> v, Span<bool> on, int n)
+    {
+        if (n == 4)
+        {
+            // of the quad's two diagonals, the one whose thinner triangle is fatter: a cut near a corner would
+            // otherwise leave a triangle with its three corners on a line
+            var pos = side.Mesh.Pos.Items;
+            Vector3 a = pos[v[0]], b = pos[v[1]], c = pos[v[2]], d = pos[v[3]];
+            float first = MathF.Min(Shape(a, b, c), Shape(a, c, d)), second = MathF.Min(Shape(b, c, d), Shape(b, d, a));
+            if (second > first)
+            {
+                side.Triangle(sub, v[1], on[1], v[2], on[2], v[3], on[3]);
+                side.Triangle(sub, v[1], on[1], v[3], on[3], v[0], on[0]);
+                return;
+            }
+            side.Triangle(sub, v[0], on[0], v[1], on[1], v[2], on[2]);
+            side.Triangle(sub, v[0], on[0], v[2], on[2], v[3], on[3]);
+            return;
+        }
+        side.Triangle(sub, v[0], on[0], v[1], on[1], v[2], on[2]);
+    }
+
+    // twice the area over the longest side squared: 0 for a flat triangle
+    static float Shape(Vector3 a, Vector3 b, Vector3 c)
+    {
+        float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
+        return longest > 0f ? Vector3.Cross(b - a, c - a).Length() / longest : 0f;
+    }
+
+    // the point where edge a-b crosses the plane, as a vertex of each side (shared by the triangles on that edge)
+    int Split(int a, int b)
+    {
+        long key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+        if (_splitByVertices.TryGetValue(key, out int slot)) return slot;
+        var s = _source;
+        int wa = s.Weld[a], wb = s.Weld[b];
+        // the position is computed from the weld ids in a fixed order, so every vertex pair on this edge gets the
+        // very same point and the opening's edges meet exactly
+        int lo = wa < wb ? a : b, hi = lo == a ? b : a;
+        float dl = _dist[lo], dh = _dist[hi];
+        float t = dl / (dl - dh);
+        var pl = s.WeldPos[s.Weld[lo]];
+        var p = pl + (s.WeldPos[s.Weld[hi]] - pl) * t;
+        long wkey = wa < wb ? ((long)wa << 32) | (uint)wb : ((long)wb << 32) | (uint)wa;
+        if (!_splitByWelds.TryGetValue(wkey, out int ws))
+        {
+            ws = _splitWeldFront.Count;
+            _splitWeldFront.Add(_front.Mesh.AddWeld(p));
+            _splitWeldBack.Add(_back.Mesh.AddWeld(p));
+            _splitByWelds.Add(wkey, ws);
+        }
+        float ta = lo == a ? t : 1f - t;
+        var n = Vector3.Lerp(s.Nrm[a], s.Nrm[b], ta);
+        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : s.Nrm[a];
+        var uv = Vector2.Lerp(s.Uv[a], s.Uv[b], ta);
+        slot = _splitFront.Count;
+        _splitFront.Add(_front.Mesh.AddVertex(_splitWeldFront[ws], n, uv));
+        _splitBack.Add(_back.Mesh.AddVertex(_splitWeldBack[ws], n, uv));
+        _splitByVertices.Add(key, slot);
+        return slot;
+    }
+}

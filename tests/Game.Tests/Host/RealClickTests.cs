@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Game.Tests.Support;
+
+namespace Game.Tests.Host;
+
+/// <summary>
+/// Real clicks from the X server's test extension (xdotool): press and release sent back to back, so both land
+/// between two frames of the game, as a quick tap on a touchpad does.
+/// </summary>
+[Trait("Tier", "Window")]
+public sealed class RealClickTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "pg-click-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static string? Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? output.Trim() : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    [WindowFact]
+    public void Every_quick_click_on_the_retry_button_retries_the_level()
+    {
+        if (Xdotool("version") == null) return; // nothing to click with on this machine
+        var data = Path.Combine(_dir, "data");
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960" });
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var log = Path.Combine(data, "log.txt");
+            string? window = null;
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < deadline)
+            {
+                window ??= Xdotool("search", "--name", "Swing Smash")?.Split('\n')[0];
+                if (window != null && File.Exists(log) && GameProcess.ReadLog(log).Contains("[Presenter] Start Level")) break;
+                Thread.Sleep(100);
+            }
+            Assert.NotNull(window);
+            Thread.Sleep(500);
+            // the retry button's centre in a 540x960 window (top right corner of the canvas)
+            Assert.NotNull(Xdotool("mousemove", "--window", window!, "477", "62"));
+            const int clicks = 10;
+            for (int i = 0; i < clicks; i++)
+            {
+                Assert.NotNull(Xdotool("click", "1"));
+                // the failure sequence and the next set-up take a fraction of this
+                Thread.Sleep(900);
+            }
+            int retries = GameProcess.ReadLog(log).Split('\n').Count(l => l.StartsWith("AppEvent: retry_", StringComparison.Ordinal));
+            Assert.Equal(clicks, retries);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+}
