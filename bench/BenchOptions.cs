@@ -25,10 +25,11 @@ public sealed class BenchOptions
     public bool MeasurePhysics => Measure is "all" or "physics";
     public bool MeasureStartup => Measure is "all" or "startup";
     public bool MeasureAutoplay => Measure is "all" or "autoplay";
+    public bool MeasureRender => Measure is "all" or "render";
 
     public const string Usage =
         "usage: Bench [--rounds R] [--levels N] [--seed N] [--fixed-dt S] [--max-frames-per-level N] [--data-dir DIR]\n" +
-        "             [--alloc-types N] [--json FILE] [--measure all|levels|physics|startup|autoplay] [--physics-level PATH]\n" +
+        "             [--alloc-types N] [--json FILE] [--measure all|levels|physics|startup|autoplay|render] [--physics-level PATH]\n" +
         "             [--physics-steps N] [--physics-rounds N] [--alloc-frames yes]\n" +
         "  --rounds R                 play the level bundle R times (default 2); only the last round is reported\n" +
         "  --levels N                 levels in a round (default: every level of the bundle)\n" +
@@ -40,7 +41,8 @@ public sealed class BenchOptions
         "  --alloc-frames yes         also list every play frame of the reported round that allocated, by phase\n" +
         "  --json FILE                also write the figures table as JSON to FILE\n" +
         "  --measure WHAT             all (default), levels (the bot plays the bundle), physics (our layer against the raw\n" +
-        "                             library), startup (game against a bare window; needs a display) or autoplay (the built game)\n" +
+        "                             library), startup (game against a bare window; needs a display), autoplay (the built\n" +
+        "                             game) or render (draw calls, vertices, passes per frame; needs a display)\n" +
         "  --physics-level PATH       level template of the physics comparison (default LevelViews/Level_08, the heaviest)\n" +
         "  --physics-steps N          steps timed per round of the physics comparison (default 300)\n" +
         "  --physics-rounds N         rounds of the physics comparison per ragdoll count (default 3)" +
@@ -70,7 +72,7 @@ public sealed class BenchOptions
                 case "--alloc-types": ok = TryInt(v, 1, out o.AllocationTypes); break;
                 case "--alloc-frames": ok = v is "yes" or "no"; o.AllocationFrames = v == "yes"; break;
                 case "--json": ok = v.Length > 0; o.JsonFile = v; break;
-                case "--measure": ok = v is "all" or "levels" or "physics" or "startup" or "autoplay"; o.Measure = v; break;
+                case "--measure": ok = v is "all" or "levels" or "physics" or "startup" or "autoplay" or "render"; o.Measure = v; break;
                 case "--physics-level": ok = v.Length > 0; o.PhysicsLevel = v; break;
                 case "--physics-steps": ok = TryInt(v, 1, out o.PhysicsSteps); break;
                 case "--physics-rounds": ok = TryInt(v, 1, out o.PhysicsRounds); break;

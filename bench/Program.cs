@@ -16,6 +16,7 @@ int rc = options.MeasureLevels ? new BenchRun(options).Run(figures) : 0;
 if (options.MeasurePhysics) new PhysicsOverhead(options).Run(figures);
 if (options.MeasureAutoplay) new AutoplaySpeed(options).Run(figures);
 if (options.MeasureStartup) new StartupBench(options).Run(figures);
+if (options.MeasureRender) new RenderCounts(options).Run(figures);
 figures.Print(Console.Out);
 if (options.JsonFile != null) figures.WriteJson(options.JsonFile);
 return rc;
