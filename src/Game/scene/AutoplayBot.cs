@@ -79,6 +79,9 @@ public sealed partial class AutoplayBot : IFrameSystem
 
     public int throws { get; private set; }
 
+    /// <summary>What the last (or the coming) throw is aimed at: an enemy, a bomb or a prop's body.</summary>
+    public Engine.Scene.Component? target => _target;
+
     /// <summary>Throws made in the level being played (0 at its start).</summary>
     public int throwsThisLevel => _throwsThisLevel;
 
