@@ -7,8 +7,9 @@ using Engine.Runtime;
 
 /// <summary>
 /// Plays like a person through the real input path: presses on the ball, drags inside the drag area to aim at a
-/// living enemy (or at a bomb with enemies around it), keeps leading a walking target while it holds, releases,
-/// waits for the ball to settle, and presses retry after a bounded number of throws.
+/// living enemy, a bomb or a prop (whichever takes most enemies, see <c>AutoplayBot.Targets</c>), keeps leading a
+/// walking target while it holds, releases, waits for the ball to settle, turns to another target after missing
+/// one twice, and presses retry after a bounded number of throws.
 /// </summary>
 /// <remarks>
 /// It trusts the arrow first: it looks for a finger position on screen whose drag point puts the ball where the
