@@ -4,8 +4,8 @@ using Engine.Physics;
 using Engine.Scene;
 
 // What the bot throws at: counting enemies, bombs by the enemies their blast (and the blasts it sets off) would
-// take, and props (any loose or held body of the level that is no enemy, ball or bomb) by the enemies standing
-// where the knocked prop would go. A target missed twice is set aside until nothing else is left.
+// take, and props (any loose or held body of the level that is no enemy, ball or bomb: crates, fixed props, glued
+// towers, breakables, a lethal log) by the enemies standing where the knocked prop would go. A target missed twice is set aside until nothing else is left.
 public sealed partial class AutoplayBot
 {
     /// <summary>Throws at one target that leave it standing before the bot tries another.</summary>
@@ -54,7 +54,9 @@ public sealed partial class AutoplayBot
     {
         Enemy e => e.alive,
         Bomb b => !b.isHitAlready,
-        Rigidbody r => _propStarts.TryGetValue(r, out var start) && Vector3.Distance(r.Transform.Position, start) < PropKnocked,
+        // a breakable that broke may leave its first piece standing where it was
+        Rigidbody r => _propStarts.TryGetValue(r, out var start) && Vector3.Distance(r.Transform.Position, start) < PropKnocked
+            && r.GetComponent<Breakable>() is not { broken: true },
         _ => false,
     };
 
