@@ -50,6 +50,9 @@ public sealed class AbTests
         instance = this;
     }
 
+    /// <summary>Forgets the global instance, for a tool that builds the game scene more than once in one process.</summary>
+    public static void ClearGlobal() => instance = null;
+
     /// <summary>Fixes every switch; called once the system service has received <see cref="entries"/>.</summary>
     public void InitializeAfterEntry()
     {
