@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
-using Engine.Rendering;
+using Engine.Rendering.Meshes;
 
 namespace Engine.Geometry;
 

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 public sealed partial class GameRule
 {
     /// <summary>Adds the rule's buttons to the debug menu; <paramref name="updatePointUI"/> refreshes the point counter.</summary>
@@ -19,6 +21,15 @@ public sealed partial class GameRule
             if (!_playing) return;
             _gameData.levelIndex = Math.Max(0, _gameData.levelIndex - 1);
             FailLevel();
+        });
+        // the tutorial switch is fixed off in the game; testers turn the finger on here, from the next level set-up
+        _systemService.AddDebugButton("Tutorial Finger\nOn/Off", () =>
+        {
+            var ab = AbTests.instance;
+            if (ab == null) return;
+            ab.testTutorial = !ab.testTutorial;
+            Log.Info($"[GameRule] tutorial finger {(ab.testTutorial ? "on" : "off")}");
+            if (_playing) FailLevel();
         });
     }
 }

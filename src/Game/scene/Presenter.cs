@@ -26,6 +26,7 @@ public sealed partial class Presenter : IPresenter
     SoundEffectsPlayer? _soundEffectsPlayer;
     LevelView? _level;
     PinedChainBallManipulator? _pinedChainBallManipulator;
+    TutorialFingerPlayer? _tutorialFingerPlayer;
     bool _setupLevel;
     BallSelectCycle? _ballSelectCycle;
     PlayingCycle? _playingCycle;
@@ -44,6 +45,7 @@ public sealed partial class Presenter : IPresenter
     public LevelView? level => _level;
     public PinedChainBallManipulator? pinedChainBallManipulator => _pinedChainBallManipulator;
     public PlayingCycle? playingCycle => _playingCycle;
+    public TutorialFingerPlayer? tutorialFingerPlayer => _tutorialFingerPlayer;
     public BallSelectCycle? ballSelectCycle => _ballSelectCycle;
     public ViewController viewController => _vc;
     public CameraManipulator cameraManipulator => _cameraManipulator;
@@ -198,10 +200,13 @@ public sealed partial class Presenter : IPresenter
         levelHud?.HideBanner();
 
         var camera = _cameraView.main;
+        var tutorial = _rule.tutorialUseCase;
+        _tutorialFingerPlayer = new TutorialFingerPlayer(_rule.GetCurrentPlayLevelViewData(), camera, _vc.ui.tutorialFinger, _level.tutorialFingerMarkers,
+            tutorial.HasTutorialGimmickOnLevel(), tutorial.IsEnableShowTutorialFingerAfterPlay());
         float throwForce = ab.testThrowForce ? PinedChainBallManipulator.TestThrowForce : _level.throwBallForce;
         _pinedChainBallManipulator = new PinedChainBallManipulator(camera, _level.dragArea, _level.pendulum, _vc.ui.playerInput!,
             _level.pullArrow, _level.outlineSwitchers, _level.enemies, throwForce,
-            new AimOptions(ab.testVisualizeArrowForAim, ab.testVisualizeOutlineForAim, ab.testTrail));
+            new AimOptions(ab.testVisualizeArrowForAim, ab.testVisualizeOutlineForAim, ab.testTrail), _tutorialFingerPlayer);
         ManipulatorCreated?.Invoke(_pinedChainBallManipulator);
 
         _ballSelectCycle = new BallSelectCycle(_rule, _vc.ui.ballSelectorUi, counter, _level.pendulum);
@@ -239,6 +244,8 @@ public sealed partial class Presenter : IPresenter
     public void DisposeLevel()
     {
         _setupLevel = false;
+        // a finger left playing would run on over the next level
+        _tutorialFingerPlayer?.Stop();
         _cameraShake?.Stop();
         if (_level == null) return;
         _level.Dispose();

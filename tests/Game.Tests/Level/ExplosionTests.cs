@@ -91,19 +91,6 @@ public class ExplosionTests : LevelWorldTest
         Assert.True(Middle() > before + 0.05f, $"the body's middle went from x = {before} to {Middle()}");
     }
 
-    /// <summary>A ball without gravity sent at the bomb at an exact speed.</summary>
-    static Rigidbody Projectile(Vector3 at, Vector3 velocity)
-    {
-        var go = new GameObject("Projectile");
-        go.Transform.Position = at;
-        go.AddComponent<SphereCollider>().Radius = 0.25f;
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 1f;
-        body.UseGravity = false;
-        body.Velocity = velocity;
-        return body;
-    }
-
     [Theory]
     [InlineData(2.99f, false)]
     [InlineData(3f, true)]

@@ -32,8 +32,9 @@ public sealed class GameSceneRun : IDisposable
     /// <param name="levels">Level templates (name, JSON) in bundle order.</param>
     /// <param name="abTests">Changes the game's switches after the scene entry has set them and before the first level.</param>
     /// <param name="savedPrefs">Preferences already stored when the game starts, as from an earlier run.</param>
+    /// <param name="tutorialLevels">Names of the levels the bundle marks as tutorial levels.</param>
     public GameSceneRun(IReadOnlyList<(string name, string json)> levels, Action<AbTests>? abTests = null,
-        IReadOnlyDictionary<string, string>? savedPrefs = null)
+        IReadOnlyDictionary<string, string>? savedPrefs = null, IReadOnlyCollection<string>? tutorialLevels = null)
     {
         var folders = new List<string>();
         foreach (var dir in Directory.GetDirectories(ContentPath.Root))
@@ -46,7 +47,8 @@ public sealed class GameSceneRun : IDisposable
         foreach (var (name, json) in levels)
         {
             _content.Write(LevelData.TemplateDirPath + "/" + name, json);
-            bundle.Add($$"""{ "templateName": "{{name}}", "isTutorial": false }""");
+            bool tutorial = tutorialLevels != null && tutorialLevels.Contains(name);
+            bundle.Add($$"""{ "templateName": "{{name}}", "isTutorial": {{(tutorial ? "true" : "false")}} }""");
         }
         _content.Write("LevelBundles/" + LevelBundle.DefaultAssetName, $$"""{ "levels": [ {{string.Join(", ", bundle)}} ] }""");
 

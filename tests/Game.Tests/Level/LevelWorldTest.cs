@@ -1,3 +1,6 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Scene;
 using Engine.Templates;
 using Game.Tests.World;
 
@@ -14,6 +17,23 @@ public abstract class LevelWorldTest : WorldTest
         level!.Initialize(false);
         level.ManualStart();
         return level;
+    }
+
+    /// <summary>
+    /// A sphere flying without gravity at an exact velocity; tagged as the ball when <paramref name="ball"/>, which is
+    /// how props tell the ball from other bodies.
+    /// </summary>
+    protected static Rigidbody Projectile(Vector3 at, Vector3 velocity, float mass = 1f, float radius = 0.25f, bool ball = false)
+    {
+        var go = new GameObject(ball ? "Ball" : "Projectile");
+        if (ball) go.Tag = Pendulum.Tag;
+        go.Transform.Position = at;
+        go.AddComponent<SphereCollider>().Radius = radius;
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.UseGravity = false;
+        body.Velocity = velocity;
+        return body;
     }
 
     protected static Enemy EnemyNamed(LevelView level, string name) =>

@@ -44,6 +44,6 @@ public class DebugMenuInGameTests
         Assert.True(menu.IsVisible);
         Assert.Equal("0: testLevelBundle_default\n1: \n2: testBallSe_on\n3: \n4: \n5: \n", menu.testGroupText);
         var labels = menu.buttons.Select(b => b.Label).ToArray();
-        Assert.Equal(new[] { "Add Point\n+99999", "Level+1", "Level-1" }, labels);
+        Assert.Equal(new[] { "Add Point\n+99999", "Level+1", "Level-1", "Tutorial Finger\nOn/Off" }, labels);
     }
 }

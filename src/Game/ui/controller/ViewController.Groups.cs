@@ -33,6 +33,7 @@ public sealed partial class ViewController
         Canvas? _canvas;
         UiRect? _canvasRoot;
         ScreenInputPoller? _playerInput;
+        TutorialFinger? _tutorialFinger;
         UiRect? _itemShowPosition;
         ObtainWindow? _obtainWindow;
         FxButton? _fxButton;
@@ -43,6 +44,8 @@ public sealed partial class ViewController
         public UiRect? canvasRoot => _canvasRoot;
         /// <summary>Touch input of the play area.</summary>
         public ScreenInputPoller? playerInput => _playerInput;
+        /// <summary>The tutorial hand.</summary>
+        public TutorialFinger? tutorialFinger => _tutorialFinger;
         /// <summary>Where on screen an obtained ball is presented.</summary>
         public UiRect? itemShowPosition => _itemShowPosition;
         /// <summary>The window offering a dropped ball.</summary>

@@ -24,6 +24,7 @@ public sealed partial class ViewController : Component
     public void ManualStart()
     {
         _uiViews.playerInput?.Initialize(ScreenInputPoller.NormalizeBase.ScreenWidth);
+        _uiViews.tutorialFinger?.Initialize();
         _uiViews.obtainWindow?.Initialize();
         _uiViews.retryButton?.ManualStart();
         _uiViews.ballSelectorUi?.Initialize();
@@ -32,6 +33,7 @@ public sealed partial class ViewController : Component
     /// <summary>Each frame while a level is set up.</summary>
     public void ManualUpdate(float deltaTime)
     {
+        _uiViews.tutorialFinger?.ManualUpdate(deltaTime);
         _uiViews.retryButton?.ManualUpdate(deltaTime);
         _uiViews.pointCounter?.ManualUpdate(deltaTime);
         _uiViews.ballSelectorUi?.ManualUpdate(deltaTime);

@@ -22,6 +22,7 @@ public sealed partial class PinedChainBallManipulator
     readonly RaycasterInRect _raycasterInRect;
     float _throwForce;
     readonly Enemy[] _enemies;
+    readonly TutorialFingerPlayer? _tutorialFingerPlayer;
     readonly PullArrow? _pullArrow;
     readonly OutlineSwitcher[] _outlineTargets;
     readonly bool _enabledArrowForAimVisualization;
@@ -39,8 +40,10 @@ public sealed partial class PinedChainBallManipulator
 
     /// <param name="enemies">where the target line points: at the enemy nearest to the camera's centre line</param>
     /// <param name="throwForce">the impulse of a throw with the rope stretched, A/B variant already applied</param>
+    /// <param name="tutorialFingerPlayer">the level's finger driver, started here, stopped on grab, replayed after idling</param>
     public PinedChainBallManipulator(Camera mainCamera, DragArea dragArea, Pendulum pendulum, ScreenInputPoller playerInput,
-        PullArrow? pullArrow, OutlineSwitcher[] outlineSwitchers, Enemy[] enemies, float throwForce, AimOptions options)
+        PullArrow? pullArrow, OutlineSwitcher[] outlineSwitchers, Enemy[] enemies, float throwForce, AimOptions options,
+        TutorialFingerPlayer? tutorialFingerPlayer = null)
     {
         _camera = mainCamera;
         _cameraTransform = mainCamera.Transform;
@@ -50,6 +53,7 @@ public sealed partial class PinedChainBallManipulator
 
         _raycasterInRect = new RaycasterInRect(mainCamera, dragArea.GetCenter(), dragArea.GetNormal(), dragArea.GetTangent(), dragArea.GetWidth(), dragArea.GetDepth());
 
+        _tutorialFingerPlayer = tutorialFingerPlayer;
         _throwForce = throwForce;
         _pullArrow = pullArrow;
         _outlineTargets = outlineSwitchers;
@@ -57,6 +61,7 @@ public sealed partial class PinedChainBallManipulator
 
         _dragAreaIsNarrow = dragArea.GetWidth() < 1f;
         SetupTargetLine();
+        _tutorialFingerPlayer?.OnStart();
         _enabledArrowForAimVisualization = options.arrow;
         _enabledOutlineForAimVisualization = options.outline;
         _trail = options.trail;
@@ -173,6 +178,7 @@ public sealed partial class PinedChainBallManipulator
 
     void StartGrab()
     {
+        _tutorialFingerPlayer?.Stop();
         _pendulum.GrabBall();
         if (_trail) _pendulum.SetActiveBallTrail(false);
         if (_enabledArrowForAimVisualization && _pullArrow != null) _pullArrow.SetActive(true);
@@ -203,18 +209,25 @@ public sealed partial class PinedChainBallManipulator
         Thrown?.Invoke(f);
     }
 
-    // The finger replay after idle time belongs to the tutorial finger, which is not built yet; the idle timer runs.
+    // after a throw, a player idle for a while is shown the gesture again
     void UpdateTutorial(float deltaTime)
     {
         if (!_hasThrownOnce) return;
-        if (_pendulum.IsBallGrabbed()) { _tutorialFingerTimer = 0f; return; }
+        if (_pendulum.IsBallGrabbed() || (_tutorialFingerPlayer != null && _tutorialFingerPlayer.IsPlaying()))
+        {
+            _tutorialFingerTimer = 0f;
+            return;
+        }
         _tutorialFingerTimer += deltaTime;
-        if (_tutorialFingerTimer > TutorialFingerCoolTime) _tutorialFingerTimer = 0f;
+        if (_tutorialFingerTimer <= TutorialFingerCoolTime) return;
+        _tutorialFingerTimer = 0f;
+        _tutorialFingerPlayer?.Replay();
     }
 
     public void OnCompleteLevel()
     {
         _completedLevel = true;
+        _tutorialFingerPlayer?.Stop();
     }
 
     void UpdateVisualizeDirectionForAim(Vector3 dir)

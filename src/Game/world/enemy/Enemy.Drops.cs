@@ -65,9 +65,6 @@ public sealed partial class Enemy
         }
     }
 
-    // sound-emitting decorations under an enemy come with the decorations; until then there is nothing to silence
-    void DisableSoundEmitters() { }
-
     public bool TryGetDropItemChestReferences(out DropItemChest[] dropItemChests)
     {
         if (IsDroppedChest())

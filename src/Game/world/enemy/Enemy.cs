@@ -92,6 +92,7 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
         }
 
         SetupDropItems();
+        CollectSoundEmitterObjects();
         dead = false;
 
         var pos = _transform.Position;

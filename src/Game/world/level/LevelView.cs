@@ -74,12 +74,14 @@ public sealed class LevelView : Component
 
         var requiringInit = Collect<IActorRequiringInitializationOnLevel>();
         var bombs = Collect<Bomb>();
+        var fixedProps = Collect<FixedProp>();
         tutorialFingerMarkers = Collect<TutorialFingerMarker>().ToArray();
         hitStopTargets = Collect<IHitStopTarget>().ToArray();
         _allViews.AddRange(Collect<IActorOnLevel>());
 
         foreach (var r in requiringInit) r.Initialize();
         foreach (var b in bombs) b.Initialize();
+        foreach (var f in fixedProps) f.Initialize();
     }
 
     string? MissingParts()
