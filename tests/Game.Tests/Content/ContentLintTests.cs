@@ -29,13 +29,30 @@ public class ContentLintTests
     static void WritePrefab(TempContent c, string components, string children = "[]") =>
         c.Write(Prefab, $$"""{ "name": "Broken", "components": {{components}}, "children": {{children}} }""");
 
-    /// <summary>Level_01 with a change made to its JSON tree.</summary>
+    const string LevelFile = "LevelViews/Lint_01.json";
+
+    /// <summary>A small whole level (pin at 4 m, chain 3 m, one enemy in reach), so the cases do not hang on the shipped levels.</summary>
+    const string BaseLevel = """
+        { "name": "Lint_01", "components": [ { "type": "LevelView" } ],
+          "children": [
+            { "name": "Ground", "template": "Prefabs/Ground" },
+            { "name": "RopeSolver", "components": [ { "type": "RopeSolver" } ],
+              "children": [ { "name": "Pendulum", "template": "Prefabs/Pendulum", "position": [0, 4, 0] } ] },
+            { "name": "DragArea", "position": [0, 0.6, -4], "components": [ { "type": "DragArea", "fields": { "width": 6, "depth": 2 } } ] },
+            { "name": "PullArrow", "components": [ { "type": "PullArrow", "fields": { "material": "Materials/PullArrow" } } ] },
+            { "name": "CameraPoints", "children": [
+              { "name": "Pin", "position": [0, 5.4, 0], "components": [ { "type": "CameraPoint" } ] },
+              { "name": "Near", "position": [0, 0, -4], "components": [ { "type": "CameraPoint" } ] } ] },
+            { "name": "Enemies", "children": [ { "name": "Enemy", "template": "Prefabs/Enemy", "position": [0.8, 0, 1.9] } ] }
+          ] }
+        """;
+
+    /// <summary>The base level with a change made to its JSON tree, written beside the shipped levels.</summary>
     static void EditLevel(TempContent c, Action<JsonObject> edit)
     {
-        var path = Path.Combine(c.Root, "LevelViews", "Level_01.json");
-        var level = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var level = JsonNode.Parse(BaseLevel)!.AsObject();
         edit(level);
-        File.WriteAllText(path, level.ToJsonString());
+        File.WriteAllText(Path.Combine(c.Root, LevelFile), level.ToJsonString());
     }
 
     static JsonObject Child(JsonObject node, string name) =>
@@ -83,28 +100,28 @@ public class ContentLintTests
         new("icon that does not resolve", c => File.Delete(Path.Combine(c.Root, "Icons", "Balls", "Gold.png")),
             "BallCatalogs/default.json", "items[2]", "ballType", "no icon 'Icons/Balls/Gold.png'"),
         new("level without a drag area", c => EditLevel(c, l => RemoveChild(l, "DragArea")),
-            "LevelViews/Level_01.json", "Level_01", "DragArea", "no active DragArea"),
+            LevelFile, "Lint_01", "DragArea", "no active DragArea"),
         new("level without a pull arrow", c => EditLevel(c, l => RemoveChild(l, "PullArrow")),
-            "LevelViews/Level_01.json", "Level_01", "PullArrow", "no active PullArrow"),
+            LevelFile, "Lint_01", "PullArrow", "no active PullArrow"),
         new("level without a pendulum", c => EditLevel(c, l => RemoveChild(l, "RopeSolver")),
-            "LevelViews/Level_01.json", "Level_01", "Pendulum", "no active Pendulum"),
+            LevelFile, "Lint_01", "Pendulum", "no active Pendulum"),
         new("level with bystanders only", c => EditLevel(c, l =>
             {
                 RemoveChild(Child(l, "Enemies"), "Enemy");
                 AddEnemies(l, EnemyAt("Onlooker", 0.8, 1.9, "Prefabs/Bystander"));
             }),
-            "LevelViews/Level_01.json", "Level_01", "Enemy", "no active enemy to defeat"),
+            LevelFile, "Lint_01", "Enemy", "no active enemy to defeat"),
         new("enemy out of reach", c => EditLevel(c, l => AddEnemies(l, EnemyAt("FarAway", 0, 8))),
-            "LevelViews/Level_01.json", "Level_01/Enemies/FarAway", "position", "counting enemy out of reach"),
+            LevelFile, "Lint_01/Enemies/FarAway", "position", "counting enemy out of reach"),
         new("enemy past a blast that is never set off", c => EditLevel(c, l => AddEnemies(l, BombAt("LoneBomb", 0, 7, 3), EnemyAt("BehindBomb", 0, 8.5))),
-            "LevelViews/Level_01.json", "Level_01/Enemies/BehindBomb", "position", "counting enemy out of reach"),
+            LevelFile, "Lint_01/Enemies/BehindBomb", "position", "counting enemy out of reach"),
         new("enemies overlapping at spawn", c => EditLevel(c, l => AddEnemies(l, EnemyAt("Twin", 1.0, 1.9))),
-            "LevelViews/Level_01.json", "Level_01/Enemies/Twin", "position", "enemy overlaps enemy 'Level_01/Enemies/Enemy'"),
+            LevelFile, "Lint_01/Enemies/Twin", "position", "enemy overlaps enemy 'Lint_01/Enemies/Enemy'"),
         new("bomb inside an enemy", c => EditLevel(c, l => AddEnemies(l, BombAt("Inside", 0.8, 1.9, 2))),
-            "LevelViews/Level_01.json", "Level_01/Enemies/Inside", "position", "blast overlaps enemy 'Level_01/Enemies/Enemy'"),
+            LevelFile, "Lint_01/Enemies/Inside", "position", "blast overlaps enemy 'Lint_01/Enemies/Enemy'"),
         new("enemy colour close to the ground", c => EditLevel(c, l =>
                 Child(l, "Ground")["set"] = JsonNode.Parse("""[ { "path": "Stage", "type": "MeshRenderer", "fields": { "material": { "shader": "Toon", "color": "#C9B2F2" } } } ]""")),
-            "LevelViews/Level_01.json", "Level_01/Enemies/Enemy", "colour", "below 40"),
+            LevelFile, "Lint_01/Enemies/Enemy", "colour", "below 40"),
     };
 
     [Theory]
