@@ -15,6 +15,8 @@ static partial class LevelLint
     /// <summary>Height of the ground's top; colliders entirely below it are the ground.</summary>
     const float GroundTolerance = 0.02f;
 
+    const int WalkSamples = 16;
+
     static void CheckReach(Pendulum pendulum, List<Actor> actors, string file, List<Finding> findings)
     {
         var ball = pendulum.massiveBob;
@@ -33,12 +35,13 @@ static partial class LevelLint
         for (int i = 0; i < actors.Count; i++)
         {
             byBall[i] = GapToSwing(actors[i].Bounds, pin, chain, radius);
-            // a walker is reached where its walk brings it closest
+            // a walker is reached where its walk brings it closest (the closest point may lie between the ends)
             if (actors[i].Enemy is { enabledWalk: true } walker)
-            {
-                byBall[i] = MathF.Min(byBall[i], GapToSwing(Shifted(actors[i].Bounds, walker.walkingPoint1), pin, chain, radius));
-                byBall[i] = MathF.Min(byBall[i], GapToSwing(Shifted(actors[i].Bounds, walker.walkingPoint2), pin, chain, radius));
-            }
+                for (int k = 0; k <= WalkSamples; k++)
+                {
+                    var at = Vector3.Lerp(walker.walkingPoint1, walker.walkingPoint2, k / (float)WalkSamples);
+                    byBall[i] = MathF.Min(byBall[i], GapToSwing(Shifted(actors[i].Bounds, at), pin, chain, radius));
+                }
             reached[i] = byBall[i] <= ReachMargin;
         }
         // blasts set off other blasts and knock enemies inside their radius, until nothing new is reached
