@@ -25,8 +25,10 @@ public sealed partial class MeshCutter
     readonly Side _front = new(), _back = new();
     readonly GrowList<float> _dist = new(256);
     readonly GrowList<sbyte> _sign = new(256);
-    readonly Dictionary<long, int> _splitByVertices = new();
-    readonly Dictionary<long, int> _splitByWelds = new();
+    // the edges split so far, chained from their lower vertex (and, for the positions, from their lower weld)
+    readonly GrowList<int> _splitHead = new(256), _splitOther = new(), _splitNext = new();
+    readonly GrowList<int> _weldSplitHead = new(256), _weldSplitOther = new(), _weldSplitNext = new();
+    readonly GrowList<float> _splitT = new();
     readonly GrowList<int> _splitFront = new(), _splitBack = new();
     readonly GrowList<int> _splitWeldFront = new(), _splitWeldBack = new();
     readonly CapTriangulator _triangulator = new();
@@ -77,8 +79,9 @@ public sealed partial class MeshCutter
         _front.Normal = _back.Normal = _n;
         _front.Offset = _back.Offset = offset;
         _front.OnPlane = _back.OnPlane = _sign.Items;
-        _splitByVertices.Clear();
-        _splitByWelds.Clear();
+        _splitHead.Fill(source.VertexCount, -1);
+        _weldSplitHead.Fill(source.WeldCount, -1);
+        _splitOther.Clear(); _splitNext.Clear(); _weldSplitOther.Clear(); _weldSplitNext.Clear(); _splitT.Clear();
         _splitFront.Clear(); _splitBack.Clear(); _splitWeldFront.Clear(); _splitWeldBack.Clear();
         SplitTriangles();
         Cap(_front);
