@@ -97,7 +97,7 @@ public sealed partial class MeshCutter
                 any = true;
             }
             int ra = Find(a), rb = Find(b);
-            if (ra == rb) continue;
+            if (ra == rb || Pinches(ra, rb)) continue;
             if (CanMove(side, rb, ra) || !CanMove(side, ra, rb)) _parent[rb] = ra;
             else _parent[ra] = rb;
             // the two classes' member rings become one
@@ -213,6 +213,56 @@ public sealed partial class MeshCutter
             m = _member[m];
         } while (m != from);
         return true;
+    }
+
+    readonly GrowList<int> _nearStamp = new(256), _sharedStamp = new(256);
+    int _stamp;
+
+    // Whether joining classes ra and rb would pinch the surface: a weld next to both that is not the third corner
+    // of a triangle they share would end up with two triangles on the same edge (a fold or a bow tie).
+    bool Pinches(int ra, int rb)
+    {
+        int count = _parent.Count;
+        if (_nearStamp.Count < count) { _nearStamp.Fill(count, 0); _sharedStamp.Fill(count, 0); _stamp = 0; }
+        int stamp = ++_stamp;
+        var near = _nearStamp.Items;
+        var shared = _sharedStamp.Items;
+        var welds = _touchWeld.Items;
+        var start = _adjStart.Items;
+        var tris = _adjTri.Items;
+        int m = ra;
+        do
+        {
+            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            {
+                int t = tris[j];
+                int w0 = Find(welds[t]), w1 = Find(welds[t + 1]), w2 = Find(welds[t + 2]);
+                bool both = w0 == rb || w1 == rb || w2 == rb;
+                for (int k = 0; k < 3; k++)
+                {
+                    int w = k == 0 ? w0 : k == 1 ? w1 : w2;
+                    if (w == ra || w == rb) continue;
+                    near[w] = stamp;
+                    if (both) shared[w] = stamp;
+                }
+            }
+            m = _member[m];
+        } while (m != ra);
+        m = rb;
+        do
+        {
+            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            {
+                int t = tris[j];
+                for (int k = 0; k < 3; k++)
+                {
+                    int w = Find(welds[t + k]);
+                    if (w != ra && w != rb && near[w] == stamp && shared[w] != stamp) return true;
+                }
+            }
+            m = _member[m];
+        } while (m != rb);
+        return false;
     }
 
     bool KeepsShape(int[] welds, Vector3[] pos, int t, int from, int to, Vector3 target)
