@@ -62,6 +62,7 @@ public sealed partial class MeshCutter
             int b = CapVertex(mesh, _capTriangles[i + 1], normal);
             int c = CapVertex(mesh, _capTriangles[i + 2], normal);
             // the triangulator winds counter-clockwise in (u, v), which faces +n
+            side.Touching.Add((sub << 28) | mesh.Submesh(sub).Count);
             if (side.CapSign > 0) mesh.AddTriangle(sub, a, b, c);
             else mesh.AddTriangle(sub, a, c, b);
         }
@@ -120,15 +121,8 @@ public sealed partial class MeshCutter
             int wa = mesh.Weld[idx[i]], wb = mesh.Weld[idx[i + 1]], wc = mesh.Weld[idx[i + 2]];
             if (wa == wb || wb == wc || wc == wa) _dropped.Add(touching[t]);
         }
-        // highest first, so each is swapped with a last triangle not yet looked at
-        _dropped.Span.Sort();
-        for (int d = _dropped.Count - 1; d >= 0; d--)
-        {
-            var idx = mesh.Submesh(_dropped[d] >> 28);
-            int i = _dropped[d] & 0x0fffffff, last = idx.Count - 3;
-            idx[i] = idx[last]; idx[i + 1] = idx[last + 1]; idx[i + 2] = idx[last + 2];
-            idx.Count = last;
-        }
+        // a moved triangle is looked at again where it is now
+        RemoveTriangles(mesh, _dropped, touching);
         _openCopy.CopyFrom(_open);
         ResolveOpen(_openCopy, mesh.WeldCount, merged: true);
     }

@@ -62,6 +62,7 @@ public sealed partial class MeshCutter
         front.Clear();
         back.Clear();
         CapFailures = 0;
+        FlatLeft = 0;
         if (source.IsEmpty || normal.LengthSquared() < 1e-20f) return CutSides.None;
         _source = source;
         _n = Vector3.Normalize(normal);
@@ -86,6 +87,8 @@ public sealed partial class MeshCutter
         SplitTriangles();
         Cap(_front);
         Cap(_back);
+        RepairFlat(_front);
+        RepairFlat(_back);
         _source = null!;
         var sides = CutSides.None;
         if (!front.IsEmpty) sides |= CutSides.Front; else front.Clear();
