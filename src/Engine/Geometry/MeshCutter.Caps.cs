@@ -56,15 +56,17 @@ public sealed partial class MeshCutter
         _centreWeld.Fill(_triangulator.Centres.Count / 3, -1);
         var normal = _n * side.CapSign;
         int sub = CapSubmesh;
+        var list = mesh.Submesh(sub);
+        list.Reserve(_capTriangles.Count);
         for (int i = 0; i + 2 < _capTriangles.Count; i += 3)
         {
             int a = CapVertex(mesh, _capTriangles[i], normal);
             int b = CapVertex(mesh, _capTriangles[i + 1], normal);
             int c = CapVertex(mesh, _capTriangles[i + 2], normal);
             // the triangulator winds counter-clockwise in (u, v), which faces +n
-            side.Touching.Add((sub << 28) | mesh.Submesh(sub).Count);
-            if (side.CapSign > 0) mesh.AddTriangle(sub, a, b, c);
-            else mesh.AddTriangle(sub, a, c, b);
+            side.Touching.Add((sub << 28) | list.Count);
+            if (side.CapSign > 0) list.Add3(a, b, c);
+            else list.Add3(a, c, b);
         }
     }
 
@@ -170,15 +172,21 @@ public sealed partial class MeshCutter
         _touchPos.Fill(corners, default);
         _adjStart.Fill(mesh.WeldCount + 1, 0);
         var start = _adjStart.Items;
+        var weldOf = mesh.Weld.Items;
+        var posOf = mesh.Pos.Items;
+        var welds = _touchWeld.Items;
+        var pos = _touchPos.Items;
+        int lastSub = -1;
+        int[] idx = null!;
         for (int t = 0; t < touching.Count; t++)
         {
-            var idx = mesh.Submesh(touching[t] >> 28);
-            int i = touching[t] & 0x0fffffff;
+            int sub = touching[t] >> 28, i = touching[t] & 0x0fffffff;
+            if (sub != lastSub) { idx = mesh.Submesh(sub).Items; lastSub = sub; }
             for (int k = 0; k < 3; k++)
             {
-                int w = mesh.Weld[idx[i + k]];
-                _touchWeld[3 * t + k] = w;
-                _touchPos[3 * t + k] = mesh.Pos[idx[i + k]];
+                int v = idx[i + k], w = weldOf[v];
+                welds[3 * t + k] = w;
+                pos[3 * t + k] = posOf[v];
                 start[w + 1]++;
             }
         }

@@ -54,7 +54,7 @@ public sealed partial class MeshCutter
     static bool IsFlat(Vector3 a, Vector3 b, Vector3 c)
     {
         float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
-        return a == b || b == c || c == a || Vector3.Cross(b - a, c - a).Length() <= 2e-7f * longest;
+        return a == b || b == c || c == a || Vector3.Cross(b - a, c - a).LengthSquared() <= 4e-14f * longest * longest;
     }
 
     // Flat triangle (a, b, c) with c between a and b: the neighbour (b, a, d) becomes (b, c, d) and (c, a, d).

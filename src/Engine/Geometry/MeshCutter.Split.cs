@@ -64,7 +64,7 @@ public sealed partial class MeshCutter
         {
             var list = List(submesh);
             if (onA || onB || onC) Touching.Add((submesh << 28) | list.Count);
-            list.Add(a); list.Add(b); list.Add(c);
+            list.Add3(a, b, c);
             if (onA && onB) Edge(a, b);
             if (onB && onC) Edge(b, c);
             if (onC && onA) Edge(c, a);
@@ -136,8 +136,7 @@ public sealed partial class MeshCutter
         if (b < 0) b = side.Vertex(i1);
         if (c < 0) c = side.Vertex(i2);
         if (on0 || on1 || on2) { side.Triangle(sub, a, on0, b, on1, c, on2); return; }
-        var list = side.List(sub);
-        list.Add(a); list.Add(b); list.Add(c);
+        side.List(sub).Add3(a, b, c);
     }
 
     static void Fan(Side side, int sub, Span<int> v, Span<bool> on, int n)
@@ -162,11 +161,11 @@ public sealed partial class MeshCutter
         side.Triangle(sub, v[0], on[0], v[1], on[1], v[2], on[2]);
     }
 
-    // twice the area over the longest side squared: 0 for a flat triangle
+    // the square of twice the area over the longest side squared: 0 for a flat triangle (squared, so no root is taken)
     static float Shape(Vector3 a, Vector3 b, Vector3 c)
     {
         float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
-        return longest > 0f ? Vector3.Cross(b - a, c - a).Length() / longest : 0f;
+        return longest > 0f ? Vector3.Cross(b - a, c - a).LengthSquared() / (longest * longest) : 0f;
     }
 
     // the point where edge a-b crosses the plane, as a vertex of each side (shared by the triangles on that edge)
@@ -202,8 +201,13 @@ public sealed partial class MeshCutter
         }
         else t = _splitT[ws];
         float ta = lo == a ? t : 1f - t;
-        var n = Vector3.Lerp(s.Nrm[a], s.Nrm[b], ta);
-        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : s.Nrm[a];
+        Vector3 na = s.Nrm[a], nb = s.Nrm[b], n = na;
+        // flat shading gives both ends one normal
+        if (na != nb)
+        {
+            n = Vector3.Lerp(na, nb, ta);
+            n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : na;
+        }
         var uv = Vector2.Lerp(s.Uv[a], s.Uv[b], ta);
         int slot = _splitFront.Count;
         _splitFront.Add(_front.Mesh.AddVertex(_splitWeldFront[ws], n, uv));
