@@ -54,6 +54,8 @@ public sealed class MeshShatterTests
             sum += pieces[i].Volume();
         }
         Assert.True(flat * 1000 < triangles, $"{name}: {flat} of {triangles} triangles are flat");
+        // flat triangles next to a cut are repaired; one that cannot be (four corners in a line) is rare
+        Assert.True(flat <= 1, $"{name}: {flat} flat triangles");
         Assert.True(MathF.Abs(sum - volume) <= 0.005f * volume, $"{name}: pieces hold {sum} of {volume}");
         // the source is left as it was
         Assert.Equal(volume, source.Volume());
