@@ -43,6 +43,13 @@ internal sealed class GrowList<T>
         Array.Fill(Items, value, 0, count);
     }
 
+    /// <summary>Sets the count to <paramref name="count"/>, leaving the slots' contents as they are (to be overwritten).</summary>
+    public void SetCount(int count)
+    {
+        if (Items.Length < count) Items = new T[Math.Max(count, Items.Length * 2)];
+        Count = count;
+    }
+
     public void CopyFrom(GrowList<T> other)
     {
         if (Items.Length < other.Count) Items = new T[Math.Max(other.Count, Items.Length * 2)];

@@ -19,14 +19,18 @@ public sealed partial class MeshCutter
         _dead.Clear();
         // each repair adds two triangles to look at; the bound only stops a pathological chain
         int budget = 32;
+        int lastSub = -1;
+        GrowList<int> idx = null!;
         for (int t = 0; t < touching.Count; t++)
         {
             int sub = touching[t] >> 28, i = touching[t] & 0x0fffffff;
-            var idx = mesh.Submesh(sub);
+            if (sub != lastSub) { idx = mesh.Submesh(sub); lastSub = sub; }
             if (i + 2 >= idx.Count) continue;
-            int v0 = idx[i], v1 = idx[i + 1], v2 = idx[i + 2];
+            var items = idx.Items;
+            var pos = mesh.Pos.Items;
+            int v0 = items[i], v1 = items[i + 1], v2 = items[i + 2];
             if (v0 == v1 && v1 == v2) continue;
-            if (!IsFlat(mesh.Pos[v0], mesh.Pos[v1], mesh.Pos[v2])) continue;
+            if (!IsFlat(pos[v0], pos[v1], pos[v2])) continue;
             if (budget-- <= 0 || !SplitNeighbour(side, sub, i)) { FlatLeft++; continue; }
             // marked dead (all corners one vertex) and removed below, so indices stay put meanwhile
             idx[i + 1] = idx[i + 2] = idx[i];

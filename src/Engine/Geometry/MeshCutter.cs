@@ -115,10 +115,12 @@ public sealed partial class MeshCutter
         float eps = PlaneTolerance * (1f + size);
         _mergeDistance = eps;
         _planeEps = eps;
-        _dist.Fill(n, 0f);
-        _sign.Fill(n, 0);
+        _dist.SetCount(n);
+        _sign.SetCount(n);
         int seen = 0;
         var p = s.Pos.Items;
+        var dist = _dist.Items;
+        var sign = _sign.Items;
         for (int i = 0; i < n; i++)
         {
             float d = Vector3.Dot(_n, p[i]) - w;
@@ -126,8 +128,8 @@ public sealed partial class MeshCutter
             if (d > eps) { sg = 1; seen |= 1; }
             else if (d < -eps) { sg = -1; seen |= 2; }
             else d = 0f;
-            _dist[i] = d;
-            _sign[i] = sg;
+            dist[i] = d;
+            sign[i] = sg;
         }
         return seen;
     }
