@@ -147,7 +147,11 @@ public sealed partial class MeshCutter
             // otherwise leave a triangle with its three corners on a line
             var pos = side.Mesh.Pos.Items;
             Vector3 a = pos[v[0]], b = pos[v[1]], c = pos[v[2]], d = pos[v[3]];
-            float first = MathF.Min(Shape(a, b, c), Shape(a, c, d)), second = MathF.Min(Shape(b, c, d), Shape(b, d, a));
+            // the six squared lengths once (a difference's length is the same either way round)
+            float ab = (b - a).LengthSquared(), bc = (c - b).LengthSquared(), cd = (d - c).LengthSquared();
+            float da = (a - d).LengthSquared(), ac = (a - c).LengthSquared(), bd = (d - b).LengthSquared();
+            float first = MathF.Min(Shape(a, b, c, MathF.Max(ab, MathF.Max(bc, ac))), Shape(a, c, d, MathF.Max(ac, MathF.Max(cd, da))));
+            float second = MathF.Min(Shape(b, c, d, MathF.Max(bc, MathF.Max(cd, bd))), Shape(b, d, a, MathF.Max(bd, MathF.Max(da, ab))));
             if (second > first)
             {
                 side.Triangle(sub, v[1], on[1], v[2], on[2], v[3], on[3]);
@@ -161,12 +165,9 @@ public sealed partial class MeshCutter
         side.Triangle(sub, v[0], on[0], v[1], on[1], v[2], on[2]);
     }
 
-    // the square of twice the area over the longest side squared: 0 for a flat triangle (squared, so no root is taken)
-    static float Shape(Vector3 a, Vector3 b, Vector3 c)
-    {
-        float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
-        return longest > 0f ? Vector3.Cross(b - a, c - a).LengthSquared() / (longest * longest) : 0f;
-    }
+    // (twice the area over the longest side squared) squared, from that side's squared length: 0 for a flat triangle
+    static float Shape(Vector3 a, Vector3 b, Vector3 c, float longest) =>
+        longest > 0f ? Vector3.Cross(b - a, c - a).LengthSquared() / (longest * longest) : 0f;
 
     // the point where edge a-b crosses the plane, as a vertex of each side (shared by the triangles on that edge)
     int Split(int a, int b)
