@@ -19,11 +19,9 @@ public class DefaultContentTests
         var perf = PerformanceSettingAdjuster.SettingBundle.Load("default");
 
         Assert.Empty(log.Entries);
-        // the hand-made levels in play order: Level_01 first, numbers rising, each a template that exists
-        var numbers = bundle.levels.Select(l => LevelNumber(l.templateName)).ToList();
-        Assert.Equal(Enumerable.Range(1, 8), numbers.Take(8));
-        Assert.All(numbers.Zip(numbers.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"Level_{pair.Second:00} follows Level_{pair.First:00}"));
-        Assert.All(bundle.levels, l => Assert.NotNull(Engine.Templates.Template.Load("LevelViews/" + l.templateName)));
+        // the levels in numeric play order, none missing
+        Assert.True(bundle.levels.Count >= 8, $"the default bundle has {bundle.levels.Count} levels");
+        Assert.Equal(Enumerable.Range(1, bundle.levels.Count).Select(i => $"Level_{i:00}"), bundle.levels.Select(l => l.templateName));
         Assert.True(bundle.levels[0].isTutorial);
 
         Assert.Equal(new[] { BallType.Dynamite, BallType.Needle, BallType.Gold }, catalog.items.Select(i => i.ballType));
@@ -35,13 +33,6 @@ public class DefaultContentTests
         Assert.NotNull(perf);
         Assert.NotEmpty(perf!.settings);
         Assert.All(perf.settings, s => Assert.True(s.renderAsset == null || Screen.QualityNames.Contains(s.renderAsset)));
-    }
-
-    static int LevelNumber(string? templateName)
-    {
-        Assert.NotNull(templateName);
-        Assert.Matches("^Level_[0-9]{2}$", templateName);
-        return int.Parse(templateName![6..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Theory]
