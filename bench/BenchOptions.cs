@@ -12,6 +12,9 @@ public sealed class BenchOptions
     public int MaxFramesPerLevel = 30_000;
     public string? DataDir;
     public int AllocationTypes;
+    public bool AllocationFrames;
+    public int StartupRounds = 5;
+    public int AutoplayRounds = 3;
     public string? JsonFile;
     public string Measure = "all";
     public string PhysicsLevel = "LevelViews/Level_08";
@@ -20,11 +23,14 @@ public sealed class BenchOptions
 
     public bool MeasureLevels => Measure is "all" or "levels";
     public bool MeasurePhysics => Measure is "all" or "physics";
+    public bool MeasureStartup => Measure is "all" or "startup";
+    public bool MeasureAutoplay => Measure is "all" or "autoplay";
+    public bool MeasureRender => Measure is "all" or "render";
 
     public const string Usage =
         "usage: Bench [--rounds R] [--levels N] [--seed N] [--fixed-dt S] [--max-frames-per-level N] [--data-dir DIR]\n" +
-        "             [--alloc-types N] [--json FILE] [--measure all|levels|physics] [--physics-level PATH]\n" +
-        "             [--physics-steps N] [--physics-rounds N]\n" +
+        "             [--alloc-types N] [--json FILE] [--measure all|levels|physics|startup|autoplay|render] [--physics-level PATH]\n" +
+        "             [--physics-steps N] [--physics-rounds N] [--alloc-frames yes]\n" +
         "  --rounds R                 play the level bundle R times (default 2); only the last round is reported\n" +
         "  --levels N                 levels in a round (default: every level of the bundle)\n" +
         "  --seed N                   seed of the shared random generator (default 1)\n" +
@@ -32,8 +38,11 @@ public sealed class BenchOptions
         "  --max-frames-per-level N   give up when a round needs more frames than this per level (default 30000)\n" +
         "  --data-dir DIR             saved data of the run (default: a fresh temporary folder)\n" +
         "  --alloc-types N            also list the N types allocated most in the reported round (sampled by the runtime)\n" +
+        "  --alloc-frames yes         also list every play frame of the reported round that allocated, by phase\n" +
         "  --json FILE                also write the figures table as JSON to FILE\n" +
-        "  --measure WHAT             all (default), levels (the bot plays the bundle) or physics (our layer against the raw library)\n" +
+        "  --measure WHAT             all (default), levels (the bot plays the bundle), physics (our layer against the raw\n" +
+        "                             library), startup (game against a bare window; needs a display), autoplay (the built\n" +
+        "                             game) or render (draw calls, vertices, passes per frame; needs a display)\n" +
         "  --physics-level PATH       level template of the physics comparison (default LevelViews/Level_08, the heaviest)\n" +
         "  --physics-steps N          steps timed per round of the physics comparison (default 300)\n" +
         "  --physics-rounds N         rounds of the physics comparison per ragdoll count (default 3)" +
@@ -61,8 +70,9 @@ public sealed class BenchOptions
                 case "--max-frames-per-level": ok = TryInt(v, 1, out o.MaxFramesPerLevel); break;
                 case "--data-dir": ok = v.Length > 0; o.DataDir = v; break;
                 case "--alloc-types": ok = TryInt(v, 1, out o.AllocationTypes); break;
+                case "--alloc-frames": ok = v is "yes" or "no"; o.AllocationFrames = v == "yes"; break;
                 case "--json": ok = v.Length > 0; o.JsonFile = v; break;
-                case "--measure": ok = v is "all" or "levels" or "physics"; o.Measure = v; break;
+                case "--measure": ok = v is "all" or "levels" or "physics" or "startup" or "autoplay" or "render"; o.Measure = v; break;
                 case "--physics-level": ok = v.Length > 0; o.PhysicsLevel = v; break;
                 case "--physics-steps": ok = TryInt(v, 1, out o.PhysicsSteps); break;
                 case "--physics-rounds": ok = TryInt(v, 1, out o.PhysicsRounds); break;

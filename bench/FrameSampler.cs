@@ -16,6 +16,8 @@ public sealed class FrameSampler
     readonly long[] _bytes;
     readonly int[] _level;
     readonly bool[] _playing;
+    readonly FrameAllocations[] _phases;
+    bool _wasPlaying;
     long _lastBytes;
     int _firstLevel = -1;
 
@@ -27,6 +29,7 @@ public sealed class FrameSampler
         _bytes = new long[capacity];
         _level = new int[capacity];
         _playing = new bool[capacity];
+        _phases = new FrameAllocations[capacity];
         host.FrameDone += OnFrameDone;
         _lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -49,6 +52,7 @@ public sealed class FrameSampler
     public long Bytes(int i) => _bytes[i];
     public int Level(int i) => _level[i];
     public bool Playing(int i) => _playing[i];
+    public FrameAllocations Phases(int i) => _phases[i];
 
     void OnFrameDone()
     {
@@ -67,12 +71,18 @@ public sealed class FrameSampler
             {
                 var t = _host.Loop.LastTimings;
                 _cpuTicks[Count] = t.Physics + t.Update + t.Sequences + t.LateUpdate;
-                _bytes[Count] = allocated;
                 _level[Count] = rule.levelIndex;
-                _playing[Count] = rule.isPlayingLevel;
+                // a frame is play when play was on as it began and as it ended: the frame that builds and starts a
+                // level is set-up; so are the Start calls of the objects it built, which run in the next frame
+                bool playing = rule.isPlayingLevel && _wasPlaying;
+                var phases = _host.Loop.LastAllocations;
+                _playing[Count] = playing;
+                _phases[Count] = phases;
+                _bytes[Count] = playing ? allocated - phases.Starts : allocated;
                 Count++;
             }
         }
+        _wasPlaying = rule != null && rule.isPlayingLevel;
         // what this handler did is not charged to the next frame
         _lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }

@@ -2,12 +2,12 @@ using System.Diagnostics;
 
 namespace Bench;
 
-/// <summary>Median, 99th percentile and mean of one group of frames.</summary>
+/// <summary>Median, 99th percentile, maximum and mean of one group of frames.</summary>
 public readonly struct Summary
 {
     public readonly int Frames;
-    public readonly double CpuMedianMs, CpuP99Ms;
-    public readonly long BytesMedian, BytesP99;
+    public readonly double CpuMedianMs, CpuP99Ms, CpuMaxMs;
+    public readonly long BytesMedian, BytesP99, BytesMax;
     public readonly double BytesMean;
 
     public Summary(List<long> cpuTicks, List<long> bytes)
@@ -19,6 +19,8 @@ public readonly struct Summary
         bytes.Sort();
         CpuMedianMs = Median(cpuTicks) * toMs;
         CpuP99Ms = P99(cpuTicks) * toMs;
+        CpuMaxMs = cpuTicks[^1] * toMs;
+        BytesMax = bytes[^1];
         BytesMedian = (long)Median(bytes);
         BytesP99 = P99(bytes);
         BytesMean = bytes.Average();

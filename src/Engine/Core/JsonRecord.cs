@@ -18,6 +18,9 @@ public static class JsonRecord
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, _options);
 
+    /// <summary>Writes the record into <paramref name="writer"/>; after the first call of a type nothing is allocated.</summary>
+    public static void Write<T>(Utf8JsonWriter writer, T value) => JsonSerializer.Serialize(writer, value, _options);
+
     /// <summary>Reads a record; returns null when the text is empty or not a valid record of this kind.</summary>
     public static T? FromJson<T>(string? json) where T : class
     {

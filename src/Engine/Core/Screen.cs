@@ -10,6 +10,12 @@ public static class Screen
     public static int Width { get; set; } = 540;
     /// <summary>Window height in pixels.</summary>
     public static int Height { get; set; } = 960;
+    /// <summary>
+    /// Counts the windows opened so far: GPU objects made in one window's context are gone in the next, so a cache of
+    /// them notes the number it was made under.
+    /// </summary>
+    public static int WindowNumber { get; set; }
+
     /// <summary>Dots per inch of the display.</summary>
     public static float Dpi { get; set; } = 96f;
 

@@ -88,6 +88,7 @@ public abstract class Collider : Component
     protected void MarkShapeDirty()
     {
         ShapeDirty = true;
+        _shapeParams++;
         World?.MarkStructureDirty();
     }
 
@@ -106,6 +107,27 @@ public abstract class Collider : Component
 
     /// <summary>Creates the raw Jitter shape, centred at its origin, for the object's world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    // The shapes last built for this collider, kept while it is disabled: a ragdoll switched on, or a collider
+    // enabled again, reuses them instead of building new ones in the frame of the event.
+    int _shapeParams;
+    int _rawParams = -1;
+    Vector3 _rawScale;
+    RigidBodyShape? _raw;
+    internal readonly PlacedShapeCache ProbeShape = new();
+    internal readonly PlacedShapeCache BodyShape = new();
+
+    /// <summary>The raw shape for <paramref name="scale"/>: the one built last time while nothing about it changed.</summary>
+    internal RigidBodyShape RawShape(Vector3 scale)
+    {
+        if (_raw == null || _rawParams != _shapeParams || Vector3.DistanceSquared(_rawScale, scale) > 1e-10f * MathF.Max(1f, scale.LengthSquared()))
+        {
+            _raw = CreateShape(scale);
+            _rawParams = _shapeParams;
+            _rawScale = scale;
+        }
+        return _raw;
+    }
 
     /// <summary>Closest point in the collider's unscaled, centred frame (world units, rotation removed).</summary>
     internal abstract Vector3 ClosestPointLocal(Vector3 local);

@@ -19,6 +19,12 @@ public static partial class Physics
     public static bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Back to default gravity and a matrix where every layer collides with every layer.</summary>
+    /// <summary>
+    /// Builds now what the next step would build for the components enabled or changed since the last one (bodies,
+    /// shapes, joints). Set-up code calls it to pay for shapes before play, e.g. switching a ragdoll on and off.
+    /// </summary>
+    public static void SyncStructure() => PhysicsWorld.Current?.EnsureSynced();
+
     public static void ResetSettings()
     {
         Gravity = new Vector3(0f, -9.81f, 0f);

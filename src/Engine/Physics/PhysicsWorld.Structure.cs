@@ -100,6 +100,12 @@ public sealed partial class PhysicsWorld
             owner.ShapesDirty = true;
             return;
         }
+        AttachStatic(c);
+    }
+
+    // apart from AttachCollider, whose every call would otherwise allocate the closure these handlers share
+    void AttachStatic(Collider c)
+    {
         var (pos, rot) = (c.Transform.Position, c.Transform.Rotation);
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
@@ -109,7 +115,7 @@ public sealed partial class PhysicsWorld
         body.EndCollide += a => { if (a.Body1 == self) OnEndCollide(a); };
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
-        var shape = PlaceShape(c, c.CreateShape(c.Transform.LossyScale), Vector3.Transform(c.LocalCenter * c.Transform.LossyScale, Quaternion.Identity), Quaternion.Identity);
+        var shape = PlaceShape(c.CreateShape(c.Transform.LossyScale), Vector3.Transform(c.LocalCenter * c.Transform.LossyScale, Quaternion.Identity), Quaternion.Identity);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Orientation = rot.ToJ();
         body.Position = pos.ToJ();
@@ -122,7 +128,10 @@ public sealed partial class PhysicsWorld
         _shapeOwners[shape.ShapeId] = c;
     }
 
-    static RigidBodyShape PlaceShape(Collider c, RigidBodyShape raw, Vector3 offset, Quaternion rotation)
+    readonly List<(Vector3 Offset, Quaternion Rotation)> _placements = new();
+    readonly List<RigidBodyShape> _raws = new();
+
+    internal static RigidBodyShape PlaceShape(RigidBodyShape raw, Vector3 offset, Quaternion rotation)
     {
         bool moved = offset.LengthSquared() > 1e-12f;
         bool turned = MathF.Abs(rotation.W) < 0.999999f;
@@ -163,8 +172,10 @@ public sealed partial class PhysicsWorld
         float totalMass = 0f;
         float friction = 0f, bounciness = 0f;
         int solid = 0;
-        var placements = new (Vector3 Offset, Quaternion Rotation)[rb.Colliders.Count];
-        var raws = new RigidBodyShape[rb.Colliders.Count];
+        var placements = _placements;
+        var raws = _raws;
+        placements.Clear();
+        raws.Clear();
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
@@ -172,10 +183,10 @@ public sealed partial class PhysicsWorld
             var centreWorld = ct.TransformPoint(c.LocalCenter);
             var offset = Vector3.Transform(centreWorld - bodyPos, invRot);
             var rotation = Quaternion.Normalize(invRot * ct.Rotation);
-            placements[i] = (offset, rotation);
-            raws[i] = c.CreateShape(ct.LossyScale);
+            placements.Add((offset, rotation));
+            raws.Add(c.RawShape(ct.LossyScale));
             if (c.IsTrigger) continue;
-            var probe = PlaceShape(c, raws[i], offset, rotation);
+            var probe = c.ProbeShape.Get(raws[i], offset, rotation);
             probe.CalculateMassInertia(out _, out var shapeCom, out float shapeMass);
             com += shapeCom.ToN() * shapeMass;
             totalMass += shapeMass;
@@ -183,7 +194,10 @@ public sealed partial class PhysicsWorld
             bounciness += c.Bounciness;
             solid++;
         }
-        com = totalMass > 0f ? com / totalMass : Vector3.Zero;
+        // a body left without a solid shape keeps its centre of mass, so switching its colliders off and on again
+        // (a ragdoll) leaves it where it was and its joints need no rebuilding
+        var previousCom = rb.ComLocal;
+        com = totalMass > 0f ? com / totalMass : previousCom;
         if (rb.ComOverridden(out var comOverride)) com = comOverride;
         rb.ComLocal = com;
 
@@ -191,7 +205,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
-            var shape = PlaceShape(c, raws[i], placements[i].Offset - com, placements[i].Rotation);
+            var shape = c.BodyShape.Get(raws[i], placements[i].Offset - com, placements[i].Rotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
             c.ShapeDirty = false;
@@ -207,7 +221,8 @@ public sealed partial class PhysicsWorld
         body.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
         rb.RememberPose(bodyPos, bodyRot);
         ApplyMass(rb);
-        MarkJointsOf(rb);
+        // joints hold anchors relative to the centre of mass: only a moved centre needs them built again
+        if (Vector3.DistanceSquared(com, previousCom) > 1e-12f) MarkJointsOf(rb);
     }
 
     /// <summary>Mass and inertia about the centre of mass from the solid shapes (or the overrides).</summary>

@@ -50,12 +50,15 @@ public static class PlatformServices
     /// <summary>True once <see cref="Settings"/> has been assigned since start or the last <see cref="Reset"/>.</summary>
     public static bool IsConfigured { get; private set; }
 
+    /// <summary>The run's seed; stand-ins without a seed of their own derive their random sequences from it.</summary>
+    public static int RunSeed { get; set; }
+
     /// <summary>Folder for the stand-ins' records; null uses the preferences' data folder at each write.</summary>
     public static string? RecordDirectory { get; set; }
 
     public static IAdNetwork Ads
     {
-        get => _ads ??= new LocalAdNetwork(_settings.ads, Calls, Network);
+        get => _ads ??= new LocalAdNetwork(_settings.ads, Calls, Network, RunSeed);
         set => _ads = value;
     }
 
@@ -111,6 +114,9 @@ public static class PlatformServices
     {
         (_ads as LocalAdNetwork)?.Shutdown();
         (_storeReview as LocalStoreReview)?.Shutdown();
+        (_analytics as LocalAnalytics)?.Records.Dispose();
+        (_attribution as LocalAttribution)?.Records.Dispose();
+        (_network as IDisposable)?.Dispose();
         Overlay.Reset();
         Calls.Clear();
         _ads = null;
@@ -122,6 +128,7 @@ public static class PlatformServices
         _settings = new LocalPlatformSettings();
         IsConfigured = false;
         RecordDirectory = null;
+        RunSeed = 0;
         _pumpedFrame = -1;
     }
 

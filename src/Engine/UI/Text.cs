@@ -125,6 +125,7 @@ public sealed class Text : Graphic
                 var sc = _shadowColor;
                 sc.a *= color.a;
                 var off = new Vector2(_shadowOffset.X * ctx.Scale.X, _shadowOffset.Y * ctx.Scale.Y);
+                CountDraw(font);
                 Raylib.DrawTextEx(font, text, pos + off, size, spacing, UiDraw.ToRaylib(sc));
             }
             if (_outlineWidth > 0f && _outlineColor.a > 0f)
@@ -137,12 +138,17 @@ public sealed class Text : Graphic
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * (MathF.PI / 4f);
+                    CountDraw(font);
                     Raylib.DrawTextEx(font, text, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, size, spacing, rc);
                 }
             }
+            CountDraw(font);
             Raylib.DrawTextEx(font, text, pos, size, spacing, UiDraw.ToRaylib(color));
         }
     }
+
+    // one quad a glyph from the font's atlas
+    void CountDraw(Font font) => Engine.Rendering.Pipeline.RenderStats.Immediate(font.Texture.Id, Engine.Rendering.Pipeline.RenderStats.Primitive.Quads, 4 * Math.Max(0, Array.IndexOf(_utf8, (byte)0)));
 
     Vector2 Place(in Rect r, Vector2 extent)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering.Pipeline;
 using Raylib_cs;
 using Color = Engine.Core.Color;
 using RColor = Raylib_cs.Color;
@@ -20,6 +21,7 @@ public static class UiDraw
         if (color.a <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         var rc = ToRaylib(color);
         float m = MathF.Min(r.Width, r.Height);
+        RenderStats.Immediate(Rlgl.GetTextureIdDefault(), RenderStats.Primitive.Triangles, radius <= 0.5f ? 6 : 6 * 4 * Segments(radius));
         if (radius <= 0.5f) { Raylib.DrawRectangleRec(ToRaylib(r), rc); return; }
         Raylib.DrawRectangleRounded(ToRaylib(r), MathF.Min(1f, 2f * radius / m), Segments(radius), rc);
     }
@@ -33,6 +35,7 @@ public static class UiDraw
         float ir = MathF.Max(0f, radius - thickness);
         float m = MathF.Min(inner.Width, inner.Height);
         // raylib strokes outward from the given rectangle, so stroke the inset one
+        RenderStats.Immediate(Rlgl.GetTextureIdDefault(), RenderStats.Primitive.Triangles, 6 * 4 * Segments(radius));
         Raylib.DrawRectangleRoundedLinesEx(ToRaylib(inner), ir <= 0.5f ? 0f : MathF.Min(1f, 2f * ir / m), Segments(radius), thickness, ToRaylib(color));
     }
 
@@ -50,12 +53,16 @@ public static class UiDraw
     {
         if (color.a <= 0f || thickness <= 0f) return;
         float outer = MathF.Min(r.Width, r.Height) * 0.5f;
+        RenderStats.Immediate(Rlgl.GetTextureIdDefault(), RenderStats.Primitive.Triangles, 6 * 48);
         Raylib.DrawRing(r.Center, MathF.Max(0f, outer - thickness), outer, 0f, 360f, 48, ToRaylib(color));
     }
 
     static int Segments(float radius) => Math.Clamp((int)(radius * 0.5f), 6, 24);
 
     /// <summary>Draws a textured quad (source in texture pixels) into a window rectangle.</summary>
-    public static void Texture(Texture2D texture, in Rect source, in Rect dest, Color tint) =>
+    public static void Texture(Texture2D texture, in Rect source, in Rect dest, Color tint)
+    {
+        RenderStats.Immediate(texture.Id, RenderStats.Primitive.Quads, 4);
         Raylib.DrawTexturePro(texture, ToRaylib(source), ToRaylib(dest), Vector2.Zero, 0f, ToRaylib(tint));
+    }
 }

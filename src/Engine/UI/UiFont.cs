@@ -17,6 +17,8 @@ public sealed class UiFont
     readonly string? _file;
     Font _font;
     bool _loaded, _isFallback;
+    // the window whose context holds _font: a font from a closed window draws garbage in the next one
+    int _window;
 
     UiFont(string? file) => _file = file;
 
@@ -46,8 +48,10 @@ public sealed class UiFont
     /// <summary>The raylib font, loading it on first call. Needs a window.</summary>
     public Font Get()
     {
-        if (_loaded) return _font;
+        if (_loaded && _window == Screen.WindowNumber) return _font;
         _loaded = true;
+        _window = Screen.WindowNumber;
+        _isFallback = false;
         if (_file != null)
         {
             var cps = Codepoints();

@@ -37,4 +37,13 @@ public sealed class DebugParameters
     public AbTestState ballSeABTestForcibly;
 
     public void SetGlobal() => instance = this;
+
+    /// <summary>Drops whatever instance is registered (a host starting or ending its game).</summary>
+    public static void ClearAnyGlobal() => instance = null;
+
+    /// <summary>Drops the registration if it is this instance's.</summary>
+    public void ClearGlobal()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -10,7 +10,7 @@ using Engine.Rendering.Host;
 namespace Game.Host;
 
 /// <summary>Sets the engine up, builds the game scene and runs frames until a stop condition holds.</summary>
-public sealed class GameHost
+public sealed partial class GameHost
 {
     public const string SceneTemplate = "Scenes/Game";
 
@@ -38,6 +38,7 @@ public sealed class GameHost
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
+            if (!OpenReplay()) return 1;
             if (!_o.Headless && !Window.DisplayAvailable)
             {
                 Console.Error.WriteLine("error: no display to open the game window on; run with --headless, or under xvfb-run");
@@ -54,6 +55,8 @@ public sealed class GameHost
             var scene = BuildScene();
             if (scene == null) return 1;
             RunFrames();
+            HashState();
+            _report.stateHash = _runHash.ToString();
             Application.NotifyQuit();
             Preferences.Save();
             if (!FinishFrame()) return 1;
@@ -112,11 +115,16 @@ public sealed class GameHost
     {
         Time.Reset();
         Application.Reset();
+        ClearGlobals();
         Application.IsHeadless = _o.Headless;
         Log.ResetCounters();
         // the console shows warnings and errors unless asked for more; everything goes to log.txt
         Log.ConsoleMinimum = _o.Verbose ? LogType.Log : LogType.Warning;
-        if (_o.Seed is int seed) GameRandom.InitState(seed);
+        // one seed drives every random sequence of the run; the report names it so the run can be repeated
+        int seed = _o.Seed ?? Environment.TickCount;
+        _report.seed = seed;
+        GameRandom.InitState(seed);
+        Engine.Rendering.Particles.ParticleSystem.ReseedAll(seed);
         DebugParameters.debugRun = _o.Debug;
 
         // a run whose report, log or saved data cannot be written says so before it starts, not after
@@ -154,7 +162,8 @@ public sealed class GameHost
         Screen.Width = _o.Width;
         Screen.Height = _o.Height;
         Screen.HasWindow = false;
-        HostStages.Attach(_loop, _o);
+        HostStages.Attach(_loop, _o, _replay, seed);
+        OpenRecorder(seed);
         placement?.Apply();
         return null;
     }
@@ -233,6 +242,7 @@ public sealed class GameHost
         };
         cycle.LevelEnded += completed =>
         {
+            HashState();
             if (completed) _report.levelsCompleted++;
             else _report.levelsFailed++;
             if (_levelRun != null)
@@ -279,7 +289,8 @@ public sealed class GameHost
             }
 
             float dt;
-            if (_o.FixedDt is float fixedDt) dt = fixedDt;
+            if (_replay != null) { if (!NextReplayFrame(out dt)) break; }
+            else if (_o.FixedDt is float fixedDt) dt = fixedDt;
             else if (_o.Headless) dt = 1f / 60f;
             else
             {
@@ -290,6 +301,8 @@ public sealed class GameHost
             // a minimised window is the desktop's background: the game saves and pauses as on a phone
             _pause.Update(HostStages.WindowMinimized());
             _loop.Frame(dt);
+            RecordFrame(dt);
+            if (_report.frames == 0) _report.firstFrameAtUnixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
             _report.frames++;
             _report.simulatedSeconds += Time.DeltaTime;
             if ((_report.frames & 15) == 0) SamplePeakMemory();
@@ -319,6 +332,13 @@ public sealed class GameHost
         return false;
     }
 
+    /// <summary>The game's process-wide registrations belong to one host's game: none is left from before or after.</summary>
+    static void ClearGlobals()
+    {
+        AbTests.ClearGlobal();
+        DebugParameters.ClearAnyGlobal();
+    }
+
     // a logout or a window manager ending the game: finish the frame and end like the close button
     void ListenForStopSignals()
     {
@@ -343,8 +363,10 @@ public sealed class GameHost
         _signals.Clear();
         if (_noLevelNotice != null) ScreenPasses.Remove(_noLevelNotice);
         _noLevelNotice = null;
+        CloseRecording();
         HostStages.Detach();
         SceneGraph.Reset();
+        ClearGlobals();
         Resources.UnloadAll();
         Log.FileSink = null;
         _logFile?.Dispose();

@@ -17,6 +17,8 @@ public sealed class HostOptions
     public bool Help;
     public bool Debug;
     public int? Seed;
+    public string? RecordFile;
+    public string? ReplayFile;
     /// <summary>True when --size was given (it then wins over the stored window size).</summary>
     public bool SizeGiven;
     public int Width = 540;
@@ -27,6 +29,7 @@ public sealed class HostOptions
     public const string Usage =
         "usage: Game [--headless] [--fixed-dt S] [--frames N] [--levels N] [--autoplay] [--data-dir DIR]\n" +
         "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH] [--verbose] [--debug] [--help]\n" +
+        "            [--record FILE] [--replay FILE]\n" +
         "  --headless         run without a window, GPU or audio device\n" +
         "  --fixed-dt S       advance every frame by S seconds, 0.001 to 1 (reproducible runs)\n" +
         "  --frames N         stop after N frames\n" +
@@ -39,6 +42,8 @@ public sealed class HostOptions
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --verbose          show every log line on the console, not only warnings and errors\n" +
         "  --debug            developer run: holding F3 draws the aim's debug geometry\n" +
+        "  --record FILE      write every frame's time step, pointer and keys to FILE\n" +
+        "  --replay FILE      play a recording back headless (its seed, size and stop conditions included)\n" +
         "  --help, -h         show this text and exit";
 
     /// <summary>What each option that takes a value expects, as the error messages say it.</summary>
@@ -52,6 +57,8 @@ public sealed class HostOptions
         ["--report"] = "a file",
         ["--screenshot"] = "a file",
         ["--size"] = "WxH, e.g. 540x960",
+        ["--record"] = "a file",
+        ["--replay"] = "a file",
     };
 
     /// <summary>Parses the arguments; returns null and an error text for unknown options or bad values.</summary>
@@ -88,6 +95,8 @@ public sealed class HostOptions
                 case "--data-dir": ok = !string.IsNullOrWhiteSpace(v); o.DataDir = v; break;
                 case "--report": ok = !string.IsNullOrWhiteSpace(v); o.ReportFile = v; break;
                 case "--screenshot": ok = !string.IsNullOrWhiteSpace(v); o.ScreenshotFile = v; break;
+                case "--record": ok = !string.IsNullOrWhiteSpace(v); o.RecordFile = v; break;
+                case "--replay": ok = !string.IsNullOrWhiteSpace(v); o.ReplayFile = v; break;
                 case "--size":
                     var parts = v.Split('x');
                     int w = 0, h = 0;
@@ -99,6 +108,16 @@ public sealed class HostOptions
             if (!ok) return $"{a} needs {expected}, not '{v}'";
         }
         if (o.Headless && o.ScreenshotFile != null) return "--screenshot needs a window (drop --headless)";
+        if (o.ReplayFile != null)
+        {
+            // a replay is its recording's input, headless, with the recording's seed and stop conditions
+            if (o.Autoplay) return "--replay plays recorded input; drop --autoplay";
+            if (o.ScreenshotFile != null) return "--replay runs headless; drop --screenshot";
+            if (o.RecordFile != null) return "--replay and --record cannot be combined";
+            if (o.Seed != null || o.Levels != null || o.Frames != null || o.FixedDt != null)
+                return "--replay takes its seed, time steps and stop conditions from the recording";
+            o.Headless = true;
+        }
         return null;
     }
 

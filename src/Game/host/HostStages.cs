@@ -26,7 +26,7 @@ public static class HostStages
     /// <summary>The synthetic keyboard of a headless run; null when the window's keyboard drives input.</summary>
     public static SyntheticKeyboard? SyntheticKeys { get; private set; }
 
-    public static void Attach(EngineLoop loop, HostOptions o)
+    public static void Attach(EngineLoop loop, HostOptions o, InputReplay? replay = null, int seed = 0)
     {
         if (!o.Headless)
         {
@@ -42,7 +42,12 @@ public static class HostStages
         loop.Physics = _physics;
 
         IPointerSource pointer;
-        if (o.Headless || o.Autoplay)
+        if (replay != null)
+        {
+            Synthetic = null;
+            pointer = replay;
+        }
+        else if (o.Headless || o.Autoplay)
         {
             Synthetic = new SyntheticPointer();
             pointer = Synthetic;
@@ -55,7 +60,12 @@ public static class HostStages
         }
         // a window always listens to its keyboard, also under the bot, so the desktop keys keep working
         IKeyboardSource keyboard;
-        if (o.Headless)
+        if (replay != null)
+        {
+            SyntheticKeys = null;
+            keyboard = replay;
+        }
+        else if (o.Headless)
         {
             SyntheticKeys = new SyntheticKeyboard();
             keyboard = SyntheticKeys;
@@ -75,6 +85,7 @@ public static class HostStages
 
         // SDK stand-ins (ads, analytics, attribution, review): their timers and overlays step here each frame.
         PlatformServices.Reset();
+        PlatformServices.RunSeed = seed;
         loop.AddSystem(PlatformServices.FrameSystem);
 
         _audio = AudioDevice.Open(o.Headless);

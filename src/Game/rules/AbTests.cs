@@ -50,6 +50,15 @@ public sealed class AbTests
         instance = this;
     }
 
+    /// <summary>Drops whatever instance is registered (a host starting or ending its game).</summary>
+    public static void ClearGlobal() => instance = null;
+
+    /// <summary>Drops the registration if it is this instance's (the scene that made it ends).</summary>
+    public void UnregisterAsGlobal()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Fixes every switch; called once the system service has received <see cref="entries"/>.</summary>
     public void InitializeAfterEntry()
     {

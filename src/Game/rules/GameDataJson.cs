@@ -1,4 +1,4 @@
-using System.Buffers;
+using Engine.Core;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -10,12 +10,12 @@ using System.Text.Json;
 public static class GameDataJson
 {
     // The record is a local file, never embedded in HTML; plain escaping keeps names readable.
-    static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonTextBuffer _text = new(new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
+    /// <summary>The saved form; an unchanged record gives the same text again without allocating.</summary>
     public static string Write(GameData data)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, _writerOptions))
+        var w = _text.Begin();
         {
             w.WriteStartObject();
             w.WriteNumber("levelIndex", data.levelIndex);
@@ -32,7 +32,7 @@ public static class GameDataJson
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return _text.End();
     }
 
     /// <summary>The record in <paramref name="text"/>, or null when the text is empty or not the saved form.</summary>

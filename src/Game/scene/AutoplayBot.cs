@@ -7,8 +7,9 @@ using Engine.Runtime;
 
 /// <summary>
 /// Plays like a person through the real input path: presses on the ball, drags inside the drag area to aim at a
-/// living enemy (or at a bomb with enemies around it), keeps leading a walking target while it holds, releases,
-/// waits for the ball to settle, and presses retry after a bounded number of throws.
+/// living enemy, a bomb or a prop (whichever takes most enemies, see <c>AutoplayBot.Targets</c>), keeps leading a
+/// walking target while it holds, releases, waits for the ball to settle, turns to another target after missing
+/// one twice, and presses retry after a bounded number of throws.
 /// </summary>
 /// <remarks>
 /// It trusts the arrow first: it looks for a finger position on screen whose drag point puts the ball where the
@@ -30,8 +31,6 @@ public sealed partial class AutoplayBot : IFrameSystem
     const int HoldFrames = 40;
     // how far past the rope's length the ball is pulled: enough for the throw, little enough for a clean swing
     const float PullTension = 1.12f;
-    // a bomb is worth aiming at when enemies stand this close to it
-    const float BombReach = 3.2f;
     // how far from the pin, in rope lengths, the swing sweeps through a standing enemy
     const float ReachRopeLengths = 0.85f;
     // the ball takes about this long from the release to the far side of its swing
@@ -50,7 +49,6 @@ public sealed partial class AutoplayBot : IFrameSystem
 
     readonly SyntheticPointer _pointer;
     readonly Func<Presenter?> _presenter;
-    readonly List<Bomb> _bombs = new();
     Phase _phase;
     LevelView? _level;
     int _throwsThisLevel;
@@ -68,7 +66,8 @@ public sealed partial class AutoplayBot : IFrameSystem
     float _aimAngle;
     bool _swept;
     bool _passedPin;
-    // throws at the current target that left it standing: after one, the learnt feel takes over
+    // throws at the current target that left it standing: after one, the learnt feel takes over; after two,
+    // another target
     int _missesOnTarget;
     bool _aimedByArrow;
     RaycasterInRect? _raycaster;
@@ -80,6 +79,9 @@ public sealed partial class AutoplayBot : IFrameSystem
     }
 
     public int throws { get; private set; }
+
+    /// <summary>What the last (or the coming) throw is aimed at: an enemy, a bomb or a prop's body.</summary>
+    public Engine.Scene.Component? target => _target;
 
     /// <summary>Throws made in the level being played (0 at its start).</summary>
     public int throwsThisLevel => _throwsThisLevel;
@@ -106,8 +108,7 @@ public sealed partial class AutoplayBot : IFrameSystem
             _angleBias = 0f;
             _missesOnTarget = 0;
             _raycaster = null;
-            _bombs.Clear();
-            level?.GameObject.GetComponentsInChildren(_bombs);
+            if (level != null) CollectTargets(level);
             ResetRewardsForLevel();
             if (_pointer.IsDown) _pointer.Release();
         }
@@ -139,11 +140,8 @@ public sealed partial class AutoplayBot : IFrameSystem
                 if (_timer < SettleSeconds && _sinceThrow < MaxWaitAfterThrow) return;
                 if (_timer < SettleSeconds) Log.Info($"[AutoplayBot] ball still moving at {BallSpeed(level):F2} m/s after {MaxWaitAfterThrow} s, taking it");
                 if (_throwsThisLevel >= MaxThrowsPerLevel) { StartRetry(presenter); return; }
-                var previous = _target;
-                bool previousAlive = IsAlive(previous);
+                if (_throwsThisLevel > 0) CountMiss(_target);
                 if (!ChooseTarget(level)) { StartRetry(presenter); return; }
-                if (_throwsThisLevel > 0 && _target == previous && previousAlive) _missesOnTarget++;
-                else if (_target != previous) _missesOnTarget = 0;
                 if (!Aim(level, presenter.pinedChainBallManipulator, camera, DragFrames + HoldFrames)) { StartRetry(presenter); return; }
                 if (!ToScreen(camera, level.pendulum.GetBallPosition(), out _from)) { StartRetry(presenter); return; }
                 Log.Info($"[AutoplayBot] throw {_throwsThisLevel + 1} at {_target!.Name} {PositionOf(_target)} by {(_aimedByArrow ? "the arrow" : "feel")}, frame {Time.FrameCount}");
@@ -217,13 +215,6 @@ public sealed partial class AutoplayBot : IFrameSystem
 
     static float BallSpeed(LevelView level) => level.pendulum.GetBallVelocity().Length();
 
-    static bool IsAlive(Engine.Scene.Component? target) => target switch
-    {
-        Enemy e => e.alive,
-        Bomb b => !b.isHitAlready,
-        _ => false,
-    };
-
     static Vector3 PositionOf(Engine.Scene.Component target) => target is Enemy e ? e.GetPosition() : target.Transform.Position;
 
     void TrackTarget(float deltaTime)
@@ -232,55 +223,6 @@ public sealed partial class AutoplayBot : IFrameSystem
         var p = PositionOf(_target);
         _targetVelocity = Flat(p - _targetPrev) / deltaTime;
         _targetPrev = p;
-    }
-
-    /// <summary>
-    /// The target worth most: a bomb with counting enemies around it (or around a bomb its blast would knock
-    /// off) beats a lone enemy; among equals, the one the chain reaches most surely. Targets beyond the chain's
-    /// reach are taken only when nothing better is left.
-    /// </summary>
-    bool ChooseTarget(LevelView level)
-    {
-        var pin = Flat(level.pendulum.GetPinPosition());
-        float reach = level.pendulum.GetRopeLength() * ReachRopeLengths;
-        Engine.Scene.Component? best = null;
-        float bestScore = float.NegativeInfinity;
-        foreach (var e in level.enemies)
-        {
-            if (e.dead || e.ignoreDefeatTarget) continue;
-            float d = Vector3.Distance(Flat(e.GetPosition()), pin);
-            float score = 1f - 0.1f * d - 2f * MathF.Max(0f, d - reach);
-            if (score > bestScore) { bestScore = score; best = e; }
-        }
-        foreach (var b in _bombs)
-        {
-            if (b.isHitAlready) continue;
-            var bp = Flat(b.Transform.Position);
-            int around = EnemiesNear(level, bp);
-            foreach (var other in _bombs)
-                if (other != b && !other.isHitAlready && Vector3.Distance(Flat(other.Transform.Position), bp) < BombReach)
-                    around += EnemiesNear(level, Flat(other.Transform.Position));
-            if (around < 2) continue;
-            float d = Vector3.Distance(bp, pin);
-            float score = around - 0.1f * d - 2f * MathF.Max(0f, d - reach);
-            if (score > bestScore) { bestScore = score; best = b; }
-        }
-        if (best == null) return false;
-        if (best != _target)
-        {
-            _target = best;
-            _targetPrev = PositionOf(best);
-            _targetVelocity = Vector3.Zero;
-        }
-        return true;
-    }
-
-    static int EnemiesNear(LevelView level, Vector3 flatPoint)
-    {
-        int n = 0;
-        foreach (var e in level.enemies)
-            if (!e.dead && !e.ignoreDefeatTarget && Vector3.Distance(Flat(e.GetPosition()), flatPoint) < BombReach) n++;
-        return n;
     }
 
     /// <summary>Aims by the arrow where it can reach the target, otherwise (or after a miss) by feel.</summary>

@@ -13,6 +13,7 @@ public sealed class GameScene : Component, IGameCycleOwner
     PerformanceSettingAdjuster.SettingBundle? _performanceSettingBundle;
     DebugParameters _debugParameters = new();
     GameCycle? _cycle;
+    AbTests? _abTests;
     DesktopControls? _desktop;
 
     public GameCycle? cycle => _cycle;
@@ -28,6 +29,7 @@ public sealed class GameScene : Component, IGameCycleOwner
         SetConfig();
 
         var abTests = new AbTests(_systemService!);
+        _abTests = abTests;
         abTests.RegisterAsGlobal();
         _systemService!.ManualStart(abTests.entries, null);
         abTests.InitializeAfterEntry();
@@ -106,5 +108,8 @@ public sealed class GameScene : Component, IGameCycleOwner
     {
         Application.Paused -= OnApplicationPause;
         Application.Quitting -= OnApplicationQuit;
+        // the scene's globals end with it, so a later scene (a second host in one process) registers afresh
+        _abTests?.UnregisterAsGlobal();
+        _debugParameters.ClearGlobal();
     }
 }

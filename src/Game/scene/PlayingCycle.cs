@@ -27,7 +27,18 @@ public sealed class PlayingCycle
 
     public State state => _state;
 
-    public void Start() => StartWaitingInputState();
+    public void Start()
+    {
+        // everything the first throw and hit use is found or built now, at set-up, not in a frame of play
+        _level.pendulum.InitializeBallPainter();
+        var haptics = new List<IHitHapticsTarget>();
+        _level.GameObject.GetComponentsInChildren(haptics);
+        _hitHapticsPlayer.Setup(haptics.ToArray());
+        var emitters = new List<ISoundEmitter>();
+        _level.GameObject.GetComponentsInChildren(emitters);
+        _soundEffectsPlayer.Setup(emitters.ToArray());
+        StartWaitingInputState();
+    }
 
     public void StartWaitingInputState() => _state = State.WaitingInput;
 
@@ -50,15 +61,6 @@ public sealed class PlayingCycle
     {
         _state = State.Playing;
         _rule.PlayerStartPlay();
-        _level.pendulum.InitializeBallPainter();
-
-        var haptics = new List<IHitHapticsTarget>();
-        _level.GameObject.GetComponentsInChildren(haptics);
-        _hitHapticsPlayer.Setup(haptics.ToArray());
-
-        var emitters = new List<ISoundEmitter>();
-        _level.GameObject.GetComponentsInChildren(emitters);
-        _soundEffectsPlayer.Setup(emitters.ToArray());
     }
 
     void UpdatePlayingState(float deltaTime)

@@ -126,7 +126,7 @@ public partial class SystemService : Component, IVibrator
         Log.Info($"[SystemService] saved record: {text.Length} characters");
         if (text.Length > 0)
         {
-            _saveData = JsonRecord.FromJson<SaveData>(text);
+            _saveData = ReadSaveData(text);
             if (_saveData == null && text.Trim() != "null")
             {
                 // The unreadable text is kept aside so that nothing the player had is silently gone.
@@ -165,7 +165,7 @@ public partial class SystemService : Component, IVibrator
     public void Save()
     {
         if (_saveData == null) return;
-        Preferences.SetString(SaveDataKey, JsonRecord.ToJson(_saveData));
+        Preferences.SetString(SaveDataKey, WriteSaveData(_saveData));
         Preferences.Save();
     }
 

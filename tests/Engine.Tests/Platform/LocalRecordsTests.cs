@@ -50,6 +50,26 @@ public class LocalRecordsTests : PlatformTest
     }
 
     [Fact]
+    public void An_analytics_event_is_written_to_its_file_without_allocating()
+    {
+        var a = new LocalAnalytics(new LocalAnalyticsSettings(), PlatformServices.Calls);
+        var ps = new[] { new AnalyticsParameter("level_name", "Level_03"), new AnalyticsParameter("index", 3L), new AnalyticsParameter("t", 2.25) };
+        a.LogEvent("level_end", ps); // opens the file, warms the code up
+        a.LogEvent("level_end", ps);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.LogEvent("level_end", ps);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var lines = FileLines("analytics.jsonl");
+        Assert.Equal(3, lines.Length);
+        var last = JsonDocument.Parse(lines[2]).RootElement;
+        Assert.Equal("Level_03", last.GetProperty("params")[0].GetProperty("value").GetString());
+        Assert.Equal(lines[2], a.Records.Recent[^1]);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Without_a_data_folder_nothing_is_written()
     {
         Preferences.Open(null);

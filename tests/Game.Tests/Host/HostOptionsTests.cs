@@ -77,4 +77,28 @@ public class HostOptionsTests
         Assert.StartsWith(option + " needs ", error);
         Assert.EndsWith($", not '{value}'", error);
     }
+
+    [Theory]
+    [InlineData("--replay r.rec --autoplay", "drop --autoplay")]
+    [InlineData("--replay r.rec --screenshot s.png", "drop --screenshot")]
+    [InlineData("--replay r.rec --record s.rec", "cannot be combined")]
+    [InlineData("--replay r.rec --seed 3", "from the recording")]
+    [InlineData("--replay r.rec --fixed-dt 0.02", "from the recording")]
+    [InlineData("--replay r.rec --levels 2", "from the recording")]
+    public void A_replay_takes_no_option_that_would_change_what_it_repeats(string args, string reason)
+    {
+        Assert.Null(HostOptions.Parse(args.Split(' '), out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_replay_runs_headless_and_a_recording_is_kept_beside_any_run()
+    {
+        var replay = HostOptions.Parse(new[] { "--replay", "r.rec", "--report", "x.json" }, out _)!;
+        Assert.True(replay.Headless);
+        Assert.Equal("r.rec", replay.ReplayFile);
+        var record = HostOptions.Parse(new[] { "--record", "r.rec", "--autoplay" }, out _)!;
+        Assert.False(record.Headless);
+        Assert.Equal("r.rec", record.RecordFile);
+    }
 }

@@ -57,13 +57,23 @@ public sealed class RealClickTests : IDisposable
             // the retry button's centre in a 540x960 window (top right corner of the canvas)
             Assert.NotNull(Xdotool("mousemove", "--window", window!, "477", "62"));
             const int clicks = 10;
+            int retries = 0;
             for (int i = 0; i < clicks; i++)
             {
                 Assert.NotNull(Xdotool("click", "1"));
-                // the failure sequence and the next set-up take a fraction of this
-                Thread.Sleep(900);
+                // wait for this click's retry and the next level's start, however long a loaded machine takes; a
+                // lost click never gets there and the count below comes up short
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < until)
+                {
+                    var lines = GameProcess.ReadLog(log).Split('\n');
+                    retries = lines.Count(l => l.StartsWith("AppEvent: retry_", StringComparison.Ordinal));
+                    int starts = lines.Count(l => l.Contains("[Presenter] Start Level", StringComparison.Ordinal));
+                    if (retries > i && starts > i + 1) break;
+                    Thread.Sleep(50);
+                }
+                Thread.Sleep(300); // the new level's first frames
             }
-            int retries = GameProcess.ReadLog(log).Split('\n').Count(l => l.StartsWith("AppEvent: retry_", StringComparison.Ordinal));
             Assert.Equal(clicks, retries);
         }
         finally

@@ -23,8 +23,9 @@ public sealed class WindowedRunTests : IDisposable
         var report = Path.Combine(_dir, "R.json");
 
         // not the default size, so the picture's size can only come from the window
-        // a run that stops after its level still shows that level, taken before the level is torn down
-        var run = GameProcess.Run(new[] { stopOption, count, "--autoplay", "--size", "450x800", "--screenshot", shotPath, "--data-dir", Path.Combine(_dir, "data"), "--report", report });
+        // a run that stops after its level still shows that level, taken before the level is torn down; a fixed
+        // step makes the picture the same whatever the machine's load
+        var run = GameProcess.Run(new[] { stopOption, count, "--autoplay", "--fixed-dt", "0.0166667", "--size", "450x800", "--screenshot", shotPath, "--data-dir", Path.Combine(_dir, "data"), "--report", report });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
         if (stopOption == "--frames") Assert.Contains("\"frames\": 120", File.ReadAllText(report));

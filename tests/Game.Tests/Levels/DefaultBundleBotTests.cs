@@ -51,6 +51,32 @@ public class DefaultBundleBotTests : IDisposable
         return data.RootElement.GetProperty("levelIndex").GetInt32();
     }
 
+    /// <summary>
+    /// The bundle's levels the run did not complete the first time it met them, each with what happened: given up
+    /// after its throws (the bot then plays it again), or never reached because earlier levels used up the run.
+    /// </summary>
+    internal static List<string> NotCompleted(IReadOnlyList<string?> names, IReadOnlyList<RunReport.LevelRun> runs)
+    {
+        var missed = new List<string>();
+        int next = 0;
+        foreach (var run in runs)
+        {
+            if (next >= names.Count) break;
+            if (run.level != names[next])
+            {
+                // a failed level comes again; its later attempts are not a new level
+                if (next > 0 && run.level == names[next - 1]) continue;
+                missed.Add($"{names[next]}: {run.level} was played in its place");
+                next++;
+                continue;
+            }
+            if (!run.completed) missed.Add($"{run.level} (level {next + 1}): given up after {run.throws} throws");
+            next++;
+        }
+        for (; next < names.Count; next++) missed.Add($"{names[next]} (level {next + 1}): not reached");
+        return missed;
+    }
+
     [Fact]
     public void The_bot_completes_every_level_of_the_default_bundle_in_a_few_throws_and_the_next_run_loops_on()
     {
@@ -58,16 +84,15 @@ public class DefaultBundleBotTests : IDisposable
         Assert.True(names.Count >= 8, $"the default bundle has {names.Count} levels");
 
         var first = Run(names.Count);
+        // every level the bot did not finish within its throws is named, not only the first one
+        var missed = NotCompleted(names, first.levels);
+        Assert.True(missed.Count == 0, $"not completed by the bot within {AutoplayBot.MaxThrowsPerLevel} throws: {string.Join("; ", missed)}");
         Assert.Equal(0, first.errors);
         Assert.Equal(0, first.levelsSkipped);
         Assert.Equal(0, first.levelsFailed);
         Assert.Equal(names.Count, first.levelsCompleted);
         Assert.Equal(names, first.levels.Select(l => l.level).ToList());
-        foreach (var level in first.levels)
-        {
-            Assert.True(level.completed, $"{level.level} was not completed");
-            Assert.InRange(level.throws, 1, AutoplayBot.MaxThrowsPerLevel);
-        }
+        foreach (var level in first.levels) Assert.InRange(level.throws, 1, AutoplayBot.MaxThrowsPerLevel);
         Assert.Equal(first.throws, first.levels.Sum(l => l.throws));
         Assert.Equal(names.Count, SavedLevelIndex());
         var analytics = File.ReadAllLines(Path.Combine(_data, "analytics.jsonl"));
@@ -82,4 +107,24 @@ public class DefaultBundleBotTests : IDisposable
         Assert.True(second.levels[0].completed);
         Assert.Equal(names.Count + 1, SavedLevelIndex());
     }
+}
+
+[Trait("Tier", "Unit")]
+public class BundleRunVerdictTests
+{
+    static RunReport.LevelRun R(string level, bool completed, int throws = 1) => new() { level = level, completed = completed, throws = throws };
+
+    public static TheoryData<RunReport.LevelRun[], string[]> Runs => new()
+    {
+        { new[] { R("A", true), R("B", true), R("C", true) }, new string[0] },
+        // B given up, played again and completed, which leaves no room for C
+        { new[] { R("A", true), R("B", false, 6), R("B", true) }, new[] { "B (level 2): given up after 6 throws", "C (level 3): not reached" } },
+        { new[] { R("A", false, 6), R("A", false, 6), R("A", false, 6) }, new[] { "A (level 1): given up after 6 throws", "B (level 2): not reached", "C (level 3): not reached" } },
+        { new[] { R("A", true), R("C", true) }, new[] { "B: C was played in its place", "C (level 3): not reached" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Each_level_not_completed_the_first_time_is_named(RunReport.LevelRun[] runs, string[] expected) =>
+        Assert.Equal(expected, DefaultBundleBotTests.NotCompleted(new[] { "A", "B", "C" }, runs));
 }

@@ -26,12 +26,13 @@ public sealed partial class LocalAdNetwork : IAdNetwork
     readonly Dictionary<string, UnitState> _units = new(StringComparer.Ordinal);
     bool _initializing;
 
-    public LocalAdNetwork(LocalAdNetworkSettings settings, DelayedCalls calls, INetworkReachability network)
+    public LocalAdNetwork(LocalAdNetworkSettings settings, DelayedCalls calls, INetworkReachability network, int runSeed = 0)
     {
         _settings = settings;
         _calls = calls;
         _network = network;
-        _random = settings.seed != 0 ? new Random(settings.seed) : new Random();
+        // without a seed of its own the network follows the run's seed, so a run repeats with its ad timing
+        _random = new Random(settings.seed != 0 ? settings.seed : runSeed ^ 0x5AD5EED);
         ConsentFlow = new LocalConsentFlow(settings, calls);
     }
 

@@ -27,6 +27,6 @@ public sealed class LocalAdNetworkSettings
     /// <summary>A shown banner earns its revenue again every this many seconds.</summary>
     public float bannerRefreshSeconds = 30f;
     public string networkName = "LocalNetwork";
-    /// <summary>Seed of the network's own random generator (latency and failures); 0 picks one per run.</summary>
+    /// <summary>Seed of the network's own random generator (latency and failures); 0 derives it from the run's seed.</summary>
     public int seed;
 }

@@ -55,11 +55,12 @@ public sealed class LocalAnalytics : IAnalyticsSdk
     public void LogEvent(string name, AnalyticsParameter[] parameters)
     {
         EventCount++;
-        Records.Append(w =>
+        Records.Append((name, parameters), static (w, e) =>
         {
-            w.WriteString("event", name);
+            w.WriteString("event", e.name);
             w.WriteStartArray("params");
-            foreach (var p in parameters ?? Array.Empty<AnalyticsParameter>()) WriteParameter(w, p);
+            var parameters = e.parameters ?? Array.Empty<AnalyticsParameter>();
+            for (int i = 0; i < parameters.Length; i++) WriteParameter(w, parameters[i]);
             w.WriteEndArray();
             JsonLinesLog.WriteTime(w);
         });
@@ -75,10 +76,10 @@ public sealed class LocalAnalytics : IAnalyticsSdk
         else WriteUserProperty(name, value ?? "");
     }
 
-    void WriteUserProperty(string name, string value) => Records.Append(w =>
+    void WriteUserProperty(string name, string value) => Records.Append((name, value), static (w, p) =>
     {
-        w.WriteString("userProperty", name);
-        w.WriteString("value", value);
+        w.WriteString("userProperty", p.name);
+        w.WriteString("value", p.value);
         JsonLinesLog.WriteTime(w);
     });
 

@@ -40,7 +40,9 @@ public sealed class RaylibRenderStage : IRenderStage
         // only a multisampled window smooths edges itself; everything else goes through the target and the edge pass
         bool direct = sw == w && sh == h && Screen.QualityLevel >= 2 && Window.HasMsaa;
 
+        RenderStats.BeginFrame();
         RL.Raylib.BeginDrawing();
+        RenderStats.Pass();
         var cam = Camera.Main;
         if (cam == null)
         {
@@ -61,10 +63,13 @@ public sealed class RaylibRenderStage : IRenderStage
                 _target = new RenderTexture(sw, sh) { Name = "Scene", FilterMode = FilterMode.Bilinear };
             }
             _target.Begin();
+            RenderStats.Pass();
             SceneRenderer.Render(cam, sw, sh);
             _target.End();
             var rt = _target.Target;
             bool smooth = SmoothEdges && EdgeSmoothing.Begin(sw, sh);
+            RenderStats.Flush();
+            RenderStats.Immediate(rt.Texture.Id, RenderStats.Primitive.Quads, 4);
             // render targets are stored bottom-up: a negative source height flips them upright
             RL.Raylib.DrawTexturePro(rt.Texture, new RL.Rectangle(0, 0, sw, -sh), new RL.Rectangle(0, 0, w, h),
                 System.Numerics.Vector2.Zero, 0f, RL.Color.White);
@@ -74,6 +79,7 @@ public sealed class RaylibRenderStage : IRenderStage
         ScreenPasses.DrawAll();
         Window.TakePendingScreenshot();
         RL.Raylib.EndDrawing();
+        RenderStats.EndFrame();
         if (OperatingSystem.IsLinux()) X11Display.DropHeldKeyEvents();
         FramesRendered++;
     }

@@ -113,6 +113,7 @@ internal static class SceneRenderer
             hy = vp.Z > 0f ? vp.Y : 1f;
         }
         int h = (int)Math.Clamp(hy * height, 0f, height);
+        if (h > 0) RenderStats.Immediate(RL.Rlgl.GetTextureIdDefault(), RenderStats.Primitive.Triangles, 6);
         if (h > 0) RL.Raylib.DrawRectangleGradientV(0, 0, width, h, RaylibConvert.ToRaylib(RenderSettings.SkyTopColor), horizon);
     }
 
@@ -121,6 +122,7 @@ internal static class SceneRenderer
     static void Begin3D(FrameState fs)
     {
         RL.Rlgl.DrawRenderBatchActive();
+        RenderStats.Flush();
         _savedProjection = RL.Rlgl.GetMatrixProjection();
         _savedModelView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fs.Projection));
@@ -132,6 +134,7 @@ internal static class SceneRenderer
     static void End3D()
     {
         RL.Rlgl.DrawRenderBatchActive();
+        RenderStats.Flush();
         RL.Rlgl.SetMatrixProjection(_savedProjection);
         RL.Rlgl.SetMatrixModelView(_savedModelView);
         RL.Rlgl.DisableDepthTest();
@@ -146,6 +149,8 @@ internal static class SceneRenderer
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.SetTexture(_blob.GpuId());
+        RenderStats.Flush();
+        RenderStats.Immediate(_blob.GpuId(), RenderStats.Primitive.Quads, 4 * shadows.Count);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         for (int i = 0; i < shadows.Count; i++)
         {

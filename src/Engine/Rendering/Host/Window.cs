@@ -73,6 +73,7 @@ public static class Window
         HasMsaa = msaa && samples > 1;
         Log.Info($"[Window] {width}x{height}, {samples} samples per pixel");
         Screen.HasWindow = true;
+        Screen.WindowNumber++;
         SyncSize();
         var dpi = RL.Raylib.GetWindowScaleDPI();
         Screen.Dpi = 96f * MathF.Max(1f, dpi.X);

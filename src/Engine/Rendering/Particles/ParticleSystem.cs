@@ -109,6 +109,9 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Seconds into the current cycle (after the start delay).</summary>
     public float PlaybackTime => _time;
 
+    /// <summary>Restarts the seeds handed to new systems from <paramref name="seed"/> (a run's seed), so effects repeat with the run.</summary>
+    public static void ReseedAll(int seed) => _seedCounter = 12345u ^ unchecked((uint)seed * 0x9E3779B9u);
+
     protected override void Awake()
     {
         _random = new EffectRandom(_seedCounter += 0x6D2B79F5u);

@@ -77,6 +77,8 @@ public sealed class ParticleSystemRenderer : Renderer
         RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
         // the batch's own shader carries texture0 and the vertex colour; the tint goes in the colour
         RL.Rlgl.SetTexture(tex.GpuId());
+        RenderStats.Flush();
+        RenderStats.Immediate(tex.GpuId(), RenderStats.Primitive.Quads, 4 * ps.ParticleCount);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         var right = frame.CameraRight;
         var up = frame.CameraUp;

@@ -52,6 +52,7 @@ public static class Graphics
         var sa = side * (widthA * 0.5f);
         var sb = side * (widthB * 0.5f);
         RL.Rlgl.CheckRenderBatchLimit(4);
+        RenderStats.Immediate(RL.Rlgl.GetTextureIdDefault(), RenderStats.Primitive.Quads, 4);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         Color4(colorA); RL.Rlgl.Vertex3f(a.X - sa.X, a.Y - sa.Y, a.Z - sa.Z);
         Color4(colorB); RL.Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);

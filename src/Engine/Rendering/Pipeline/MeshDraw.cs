@@ -91,6 +91,7 @@ internal static unsafe class MeshDraw
         ApplyCull(cull);
         RL.Rlgl.EnableVertexArray(mesh.VaoId);
         RL.Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+        RenderStats.Mesh(mesh.VertexCount);
         RL.Rlgl.DisableVertexArray();
 
         for (int u = unit - 1; u >= 0; u--)

@@ -28,13 +28,27 @@ public sealed partial class AnalyticsSdkWrapper
             sdk.LogEvent(name);
             return;
         }
-        var converted = new List<AnalyticsParameter>(ps.Count);
+        int n = 0;
+        var buffer = _converted;
+        if (buffer.Length < ps.Count) _converted = buffer = new AnalyticsParameter[ps.Count];
         for (int i = 0; i < ps.Count; i++)
         {
             var p = CreateAnalyticsParameter(ps[i], sdk);
-            if (p.HasValue) converted.Add(p.Value);
+            if (p.HasValue) buffer[n++] = p.Value;
         }
-        sdk.LogEvent(name, converted.ToArray());
+        sdk.LogEvent(name, ArrayOf(buffer, n));
+    }
+
+    // The services read an event's parameters during the call, so one array per parameter count serves every event.
+    static AnalyticsParameter[] _converted = new AnalyticsParameter[8];
+    static readonly List<AnalyticsParameter[]> _byCount = new();
+
+    static AnalyticsParameter[] ArrayOf(AnalyticsParameter[] buffer, int count)
+    {
+        while (_byCount.Count <= count) _byCount.Add(new AnalyticsParameter[_byCount.Count]);
+        var array = _byCount[count];
+        Array.Copy(buffer, array, count);
+        return array;
     }
 
     /// <summary>The analytics service's form of a parameter; none when it has no name.</summary>

@@ -76,6 +76,7 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
             RagdollBuilder.Build(_animator.Transform, 20f, kinematic: true);
         _ragdollSwitcher = new RagdollSwitcher(_animator, null);
         _ragdollSwitcher.SetEnable(false);
+        _ragdollSwitcher.PrepareShapes();
         _ragdollSwitcher.SetPhysicsLayer(GameLayers.EnemyName);
 
         _bodyCollider = GetComponent<Collider>();
@@ -157,15 +158,17 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
         _hitHapticsEventDataOnThisFrame = _hitHapticsEventDataCache;
         _soundEmitEventDataOnThisFrame = _soundEmitEventDataCache;
         if (_ragdollSwitcher == null) return;
-        foreach (var body in _ragdollSwitcher.GetRigidbodies()) body.AddForce(force, ForceMode.Impulse);
+        var bodies = _ragdollSwitcher.GetRigidbodies();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AddForce(force, ForceMode.Impulse);
     }
 
     public void HitByExplosion(float force, Vector3 explosionPoint, float explosionRadius)
     {
         if (alive) Dead();
         if (_ragdollSwitcher == null) return;
-        foreach (var body in _ragdollSwitcher.GetRigidbodies())
-            if (!body.IsKinematic) body.AddExplosionForce(force, explosionPoint, explosionRadius, 0f, ForceMode.Force);
+        var bodies = _ragdollSwitcher.GetRigidbodies();
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].IsKinematic) bodies[i].AddExplosionForce(force, explosionPoint, explosionRadius, 0f, ForceMode.Force);
     }
 
     void Dead()

@@ -44,6 +44,19 @@ public sealed class RagdollSwitcher
         }
     }
 
+    /// <summary>
+    /// Builds the ragdoll's shapes at set-up (colliders on for a moment, the bodies kept kinematic), so switching
+    /// it on in play reuses them instead of building them in the frame of the hit.
+    /// </summary>
+    public void PrepareShapes()
+    {
+        if (_animator == null) return;
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Enabled = true;
+        Physics.SyncStructure();
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Enabled = false;
+        Physics.SyncStructure();
+    }
+
     /// <summary>Ragdoll on: the animator stops, colliders collide and bodies are simulated; off: the reverse.</summary>
     public void SetEnable(bool enableRagdoll)
     {

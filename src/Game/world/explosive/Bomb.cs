@@ -22,6 +22,8 @@ public sealed class Bomb : Component, ISoundEmitter, ICollisionEnterHandler
 
     public bool isHitAlready => _isHitAlready;
     public Exploder? exploder => _exploder;
+    /// <summary>How far the blast reaches.</summary>
+    public float explosionRadius => _explosionSetting.explosionRadius;
 
     public void Initialize()
     {

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+
+namespace Game.Host;
+
+public sealed partial class GameHost
+{
+    InputRecorder? _recorder;
+    InputReplay? _replay;
+
+    /// <summary>
+    /// Reads the recording of a replay and takes its seed, size and stop conditions; false (with the error
+    /// logged) when it cannot be played.
+    /// </summary>
+    bool OpenReplay()
+    {
+        if (_o.ReplayFile == null) return true;
+        _replay = InputReplay.Load(_o.ReplayFile, out var error);
+        if (_replay == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return false;
+        }
+        var h = _replay.Header;
+        _o.Headless = true;
+        _o.Autoplay = false;
+        _o.Seed = HeaderInt(h, "seed");
+        _o.Levels = HeaderInt(h, "levels");
+        _o.Frames = HeaderInt(h, "frames");
+        if (HeaderInt(h, "width") is int w) _o.Width = w;
+        if (HeaderInt(h, "height") is int ht) _o.Height = ht;
+        return true;
+    }
+
+    static int? HeaderInt(IReadOnlyDictionary<string, string> header, string name) =>
+        header.TryGetValue(name, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    void OpenRecorder(int seed)
+    {
+        if (_o.RecordFile == null) return;
+        var header = new List<KeyValuePair<string, string>>
+        {
+            new("seed", seed.ToString(CultureInfo.InvariantCulture)),
+            new("width", _o.Width.ToString(CultureInfo.InvariantCulture)),
+            new("height", _o.Height.ToString(CultureInfo.InvariantCulture)),
+        };
+        if (_o.Levels is int levels) header.Add(new("levels", levels.ToString(CultureInfo.InvariantCulture)));
+        if (_o.Frames is int frames) header.Add(new("frames", frames.ToString(CultureInfo.InvariantCulture)));
+        _recorder = new InputRecorder(_o.RecordFile, header);
+    }
+
+    /// <summary>The next recorded frame's time step, with the window size it had; false when the recording ends.</summary>
+    bool NextReplayFrame(out float dt)
+    {
+        dt = 0f;
+        if (!_replay!.Advance()) return false;
+        ref readonly var f = ref _replay.Current;
+        dt = f.DeltaTime;
+        Screen.Width = f.Width;
+        Screen.Height = f.Height;
+        return true;
+    }
+
+    void RecordFrame(float dt) =>
+        _recorder?.Write(dt, Screen.Width, Screen.Height, PointerInput.Current, KeyboardInput.Current);
+
+    void CloseRecording()
+    {
+        _recorder?.Dispose();
+        _recorder = null;
+        _replay = null;
+    }
+
+    StateHash _runHash;
+
+    /// <summary>
+    /// Adds the state now to the run's hash: every body of the physics world, the rule's record in its saved form
+    /// and the shared random generator. The host adds it at every level's end and at the end of the run, so the
+    /// hash covers each level as it was played, not only what is left at the end.
+    /// </summary>
+    void HashState()
+    {
+        PhysicsWorld.Current?.HashState(ref _runHash);
+        var data = _presenter?.rule?.gameData;
+        _runHash.Add(data != null);
+        if (data != null) _runHash.Add(System.Text.Encoding.UTF8.GetBytes(GameDataJson.Write(data)));
+        var r = GameRandom.CurrentState;
+        _runHash.Add(r.A); _runHash.Add(r.B); _runHash.Add(r.C); _runHash.Add(r.D);
+    }
+}
