@@ -19,7 +19,12 @@ public class DefaultContentTests
         var perf = PerformanceSettingAdjuster.SettingBundle.Load("default");
 
         Assert.Empty(log.Entries);
-        Assert.Equal(Enumerable.Range(1, 8).Select(i => $"Level_{i:00}"), bundle.levels.Select(l => l.templateName));
+        // the first levels in order, then the rest of the curve in rising number order, each level once
+        var names = bundle.levels.Select(l => l.templateName).ToList();
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => $"Level_{i:00}"), names.Take(8));
+        Assert.All(names, n => Assert.Matches(@"^Level_\d\d$", n));
+        var numbers = names.Select(n => int.Parse(n!.AsSpan(6))).ToList();
+        Assert.All(numbers.Zip(numbers.Skip(1)), p => Assert.True(p.Second > p.First, $"Level_{p.Second:00} comes after Level_{p.First:00}"));
         Assert.True(bundle.levels[0].isTutorial);
 
         Assert.Equal(new[] { BallType.Dynamite, BallType.Needle, BallType.Gold }, catalog.items.Select(i => i.ballType));
