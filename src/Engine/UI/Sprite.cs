@@ -48,14 +48,10 @@ public sealed class Sprite
         source = default;
         if (!_loaded && !_failed && _file != null && Screen.HasWindow)
         {
-            _texture = Raylib.LoadTexture(_file);
+            _texture = UiTextures.LoadMipmapped(_file);
             _loaded = Raylib.IsTextureValid(_texture);
             _failed = !_loaded;
-            if (_loaded)
-            {
-                Raylib.GenTextureMipmaps(ref _texture);
-                Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-            }
+            if (_loaded) Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
             else Log.Warning($"[Sprite] cannot load '{_file}'.");
         }
         if (!_loaded) return false;

@@ -58,9 +58,13 @@ public sealed class UiFont
             _font = Raylib.LoadFontEx(_file, BaseSize, cps, cps.Length);
             if (Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
             {
-                var tex = _font.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                _font.Texture = tex;
+                // mipmaps made on the CPU (see UiTextures): the atlas is read back once and uploaded with its chain
+                var atlas = Raylib.LoadImageFromTexture(_font.Texture);
+                if (Raylib.IsImageValid(atlas))
+                {
+                    Raylib.UnloadTexture(_font.Texture);
+                    _font.Texture = UiTextures.UploadMipmapped(atlas);
+                }
                 Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
                 return _font;
             }

@@ -50,9 +50,11 @@ public sealed partial class GameHost
                 Console.Error.WriteLine("error: " + problem);
                 return 1;
             }
+            StartupTimes.Mark("engine set up");
             ListenForStopSignals();
             _screenshotTaken = false;
             var scene = BuildScene();
+            StartupTimes.Mark("scene built");
             if (scene == null) return 1;
             RunFrames();
             HashState();
@@ -302,7 +304,11 @@ public sealed partial class GameHost
             _pause.Update(HostStages.WindowMinimized());
             _loop.Frame(dt);
             RecordFrame(dt);
-            if (_report.frames == 0) _report.firstFrameAtUnixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+            if (_report.frames == 0)
+            {
+                _report.firstFrameAtUnixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+                StartupTimes.FirstFrame(_loop.LastTimings);
+            }
             _report.frames++;
             _report.simulatedSeconds += Time.DeltaTime;
             if ((_report.frames & 15) == 0) SamplePeakMemory();

@@ -28,6 +28,7 @@ public static class HostStages
 
     public static void Attach(EngineLoop loop, HostOptions o, InputReplay? replay = null, int seed = 0)
     {
+        StartupTimes.Mark("options and data");
         if (!o.Headless)
         {
             if (!Window.Open(o.Width, o.Height, "Swing Smash", resizable: true))
@@ -35,6 +36,7 @@ public static class HostStages
             _renderStage = new RaylibRenderStage();
             loop.Renderer = _renderStage;
             Canvas.WorldToScreen = WorldToScreen;
+            StartupTimes.Mark("window");
         }
 
         PhysicsWorld.Reset();
@@ -90,6 +92,7 @@ public static class HostStages
 
         _audio = AudioDevice.Open(o.Headless);
         loop.AddSystem(_audio);
+        StartupTimes.Mark("audio");
 
         if (!o.Headless)
         {

@@ -1,5 +1,6 @@
 using Game.Host;
 
+StartupTimes.Mark("main");
 var options = HostOptions.Parse(args, out var error);
 if (options == null)
 {
