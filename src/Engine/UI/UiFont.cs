@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// A TrueType font rasterised once at a large size (with mipmaps, so it stays crisp when drawn smaller), or
 /// raylib's built-in font when no file can be loaded. GPU resources are created on first use with a window.
 /// </summary>
-public sealed class UiFont
+public sealed partial class UiFont
 {
     /// <summary>Rasterised size in pixels; text larger than this is scaled up.</summary>
     public const int BaseSize = 128;
@@ -54,19 +54,18 @@ public sealed class UiFont
         _isFallback = false;
         if (_file != null)
         {
-            var cps = Codepoints();
-            _font = Raylib.LoadFontEx(_file, BaseSize, cps, cps.Length);
-            if (Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
+            // the default font's atlas may be on its way from a worker thread (PrepareDefault)
+            var prepared = _prepared;
+            _prepared = null;
+            var atlas = prepared != null ? prepared.Result : BuildAtlas(_file);
+            if (atlas != null)
             {
-                // mipmaps made on the CPU (see UiTextures): the atlas is read back once and uploaded with its chain
-                var atlas = Raylib.LoadImageFromTexture(_font.Texture);
-                if (Raylib.IsImageValid(atlas))
+                _font = atlas.Upload();
+                if (Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
                 {
-                    Raylib.UnloadTexture(_font.Texture);
-                    _font.Texture = UiTextures.UploadMipmapped(atlas);
+                    Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+                    return _font;
                 }
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-                return _font;
             }
             Log.Warning($"[UiFont] cannot load '{_file}', using the built-in font.");
         }

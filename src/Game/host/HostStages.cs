@@ -31,6 +31,8 @@ public static class HostStages
         StartupTimes.Mark("options and data");
         if (!o.Headless)
         {
+            // the UI font rasterises on a worker while the window opens
+            UiFont.PrepareDefault();
             if (!Window.Open(o.Width, o.Height, "Swing Smash", resizable: true))
                 throw new InvalidOperationException("No display to open the game window on; use --headless.");
             _renderStage = new RaylibRenderStage();
