@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering.Components;
+using Engine.Rendering.Particles;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Shading;
 using Engine.Rendering.Textures;
@@ -29,23 +30,33 @@ internal static class SceneRenderer
         {
             var list = RenderWorld.Renderers;
             _blended.Clear();
+            MeshBatch.Begin();
             for (int i = 0; i < list.Count; i++)
             {
                 var r = list[i];
                 if (r.DrawQueue >= RenderQueues.TransparentThreshold) { _blended.Add(r); continue; }
                 r.Draw(_frame);
             }
+            MeshBatch.Flush(_frame);
             SceneRenderPasses.Run(ScenePassEvent.AfterOpaque, _frame);
 
             var outline = Shader.Find("Outline")!;
+            MeshBatch.Begin();
             for (int i = 0; i < list.Count; i++) list[i].DrawOutline(_frame, outline);
+            MeshBatch.Flush(_frame);
 
             DrawShadows(_frame);
 
             _order.Eye = _frame.CameraPosition;
             _blended.Sort(_order);
             RL.Rlgl.DisableDepthMask();
-            for (int i = 0; i < _blended.Count; i++) _blended[i].Draw(_frame);
+            for (int i = 0; i < _blended.Count; i++)
+            {
+                // neighbouring particle systems of one image and blend share a call
+                if (_blended[i] is ParticleSystemRenderer p)
+                    p.DrawParticles(_frame, i + 1 < _blended.Count && _blended[i + 1] is ParticleSystemRenderer q && p.JoinsWith(q));
+                else _blended[i].Draw(_frame);
+            }
             TrailDrawing.DrawAll(_frame);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
@@ -56,6 +67,7 @@ internal static class SceneRenderer
         }
         finally
         {
+            MeshBatch.Discard();
             Graphics.CurrentFrame = null;
             End3D();
         }
