@@ -51,7 +51,11 @@ public sealed class MeshRenderer : Renderer
         var world = Transform.LocalToWorldMatrix;
         if (!InView(mesh, world, frame)) return;
         if (MeshBatch.Accepts(mesh, mat.Shader)) MeshBatch.Add(mesh, mat, mat.Shader, world, mat.Cull);
-        else MeshDraw.Draw(mesh, mat, mat.Shader, world, frame, mat.Cull);
+        else
+        {
+            if (MeshBatch.InOrder) MeshBatch.Drain();
+            MeshDraw.Draw(mesh, mat, mat.Shader, world, frame, mat.Cull);
+        }
     }
 
     internal override void DrawOutline(FrameState frame, Shader outline)

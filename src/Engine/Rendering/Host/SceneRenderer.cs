@@ -30,33 +30,38 @@ internal static class SceneRenderer
         {
             var list = RenderWorld.Renderers;
             _blended.Clear();
-            MeshBatch.Begin();
+            MeshBatch.Begin(_frame);
             for (int i = 0; i < list.Count; i++)
             {
                 var r = list[i];
                 if (r.DrawQueue >= RenderQueues.TransparentThreshold) { _blended.Add(r); continue; }
                 r.Draw(_frame);
             }
-            MeshBatch.Flush(_frame);
+            MeshBatch.Flush();
             SceneRenderPasses.Run(ScenePassEvent.AfterOpaque, _frame);
 
             var outline = Shader.Find("Outline")!;
-            MeshBatch.Begin();
+            MeshBatch.Begin(_frame);
             for (int i = 0; i < list.Count; i++) list[i].DrawOutline(_frame, outline);
-            MeshBatch.Flush(_frame);
+            MeshBatch.Flush();
 
             DrawShadows(_frame);
 
             _order.Eye = _frame.CameraPosition;
             _blended.Sort(_order);
             RL.Rlgl.DisableDepthMask();
+            MeshBatch.Begin(_frame, inOrder: true);
             for (int i = 0; i < _blended.Count; i++)
             {
-                // neighbouring particle systems of one image and blend share a call
+                // neighbouring particle systems of one image and blend share a call, as do neighbouring meshes of one material
                 if (_blended[i] is ParticleSystemRenderer p)
+                {
+                    MeshBatch.Drain();
                     p.DrawParticles(_frame, i + 1 < _blended.Count && _blended[i + 1] is ParticleSystemRenderer q && p.JoinsWith(q));
+                }
                 else _blended[i].Draw(_frame);
             }
+            MeshBatch.Flush();
             TrailDrawing.DrawAll(_frame);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();

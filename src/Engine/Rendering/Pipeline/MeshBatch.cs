@@ -5,11 +5,12 @@ using Engine.Rendering.Shading;
 namespace Engine.Rendering.Pipeline;
 
 /// <summary>
-/// Merges the opaque draws (and the outline hulls) of one pass that share material, program and culling: their
+/// Merges the draws of one pass that share material values, program and culling: their
 /// meshes are written in world space into reused dynamic buffers and drawn in one call per buffer, so many small
 /// objects of one material (chain links, body parts, debris) cost one draw instead of one each. Only the engine's
 /// mesh shaders are merged (their per-object uniforms are the model matrices alone); big meshes and groups of one
-/// are drawn as they are. Opaque only: blended draws keep their back-to-front order. Main thread, window only.
+/// are drawn as they are. Opaque draws and outlines merge across the pass; blended ones only with their neighbours, so
+/// the back-to-front order stays. Main thread, window only.
 /// </summary>
 internal static class MeshBatch
 {
@@ -28,7 +29,7 @@ internal static class MeshBatch
         public Material Material;
         public Shader Shader;
         public CullMode Cull;
-        public int Count, Start;
+        public int Hash, Count, Start;
     }
 
     static Entry[] _entries = new Entry[256];
@@ -41,10 +42,22 @@ internal static class MeshBatch
     /// <summary>True between <see cref="Begin"/> and <see cref="Flush"/>: draws are collected instead of submitted.</summary>
     public static bool Open { get; private set; }
 
-    public static void Begin()
+    static FrameState? _frame;
+    static bool _inOrder;
+
+    /// <summary>True while collecting a pass whose order must stay (an own draw must <see cref="Drain"/> first).</summary>
+    public static bool InOrder => Open && _inOrder;
+
+    /// <summary>
+    /// Starts collecting the draws of a pass. With <paramref name="inOrder"/> (blended draws) only neighbours merge:
+    /// a draw of another material, or <see cref="Drain"/> before any other kind of draw, sends what is pending first.
+    /// </summary>
+    public static void Begin(FrameState fs, bool inOrder = false)
     {
         _count = 0;
         _groupCount = 0;
+        _frame = fs;
+        _inOrder = inOrder;
         Open = true;
     }
 
@@ -54,6 +67,12 @@ internal static class MeshBatch
     public static void Add(Mesh mesh, Material material, Shader shader, in Matrix4x4 model, CullMode cull)
     {
         int g = FindGroup(material, shader, cull);
+        if (_inOrder && g != _groupCount - 1)
+        {
+            // another material than the pending one: what is pending goes first
+            Drain();
+            g = FindGroup(material, shader, cull);
+        }
         if (_count == _entries.Length)
         {
             Array.Resize(ref _entries, _count * 2);
@@ -63,22 +82,33 @@ internal static class MeshBatch
         _groups[g].Count++;
     }
 
+    // materials that give the shader the same values draw alike (per-object copies left unchanged, say)
     static int FindGroup(Material material, Shader shader, CullMode cull)
     {
+        int hash = material.DrawHash(shader);
         for (int i = 0; i < _groupCount; i++)
         {
             ref var g = ref _groups[i];
-            if (ReferenceEquals(g.Material, material) && ReferenceEquals(g.Shader, shader) && g.Cull == cull) return i;
+            if (g.Hash == hash && ReferenceEquals(g.Shader, shader) && g.Cull == cull && g.Material.DrawsLike(material, shader)) return i;
         }
         if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groupCount * 2);
-        _groups[_groupCount] = new Group { Material = material, Shader = shader, Cull = cull };
+        _groups[_groupCount] = new Group { Material = material, Shader = shader, Cull = cull, Hash = hash };
         return _groupCount++;
     }
 
     /// <summary>Draws what was collected, one group after another in the order they first appeared, and closes the batch.</summary>
-    public static void Flush(FrameState fs)
+    public static void Flush()
     {
+        Drain();
         Open = false;
+        _frame = null;
+    }
+
+    /// <summary>Draws what is pending and keeps collecting.</summary>
+    public static void Drain()
+    {
+        if (_count == 0) { _groupCount = 0; return; }
+        var fs = _frame!;
         // counting sort of the entries by group, stable within a group
         int start = 0;
         for (int g = 0; g < _groupCount; g++)
@@ -106,6 +136,7 @@ internal static class MeshBatch
     {
         if (!Open) return;
         Open = false;
+        _frame = null;
         Array.Clear(_entries, 0, _count);
         Array.Clear(_groups, 0, _groupCount);
         _count = 0;
