@@ -18,6 +18,8 @@ internal static class SceneRenderer
     static readonly FrameState _frame = new();
     static readonly List<Renderer> _blended = new();
     static readonly BlendedOrder _order = new();
+    // List.Sort with an IComparer makes a delegate per call; this one is made once
+    static readonly Comparison<Renderer> _compare = _order.Compare;
     static Texture2D? _blob;
 
     public static void Render(Camera cam, int width, int height)
@@ -48,7 +50,7 @@ internal static class SceneRenderer
             DrawShadows(_frame);
 
             _order.Eye = _frame.CameraPosition;
-            _blended.Sort(_order);
+            _blended.Sort(_compare);
             RL.Rlgl.DisableDepthMask();
             MeshBatch.Begin(_frame, inOrder: true);
             for (int i = 0; i < _blended.Count; i++)

@@ -39,6 +39,9 @@ internal static class MeshBatch
     static readonly List<BatchBuffer> _buffers = new();
     static int _bufferUsed;
 
+    /// <summary>Off: every draw is submitted on its own (to compare pictures and counts).</summary>
+    public static bool Enabled { get; set; } = true;
+
     /// <summary>True between <see cref="Begin"/> and <see cref="Flush"/>: draws are collected instead of submitted.</summary>
     public static bool Open { get; private set; }
 
@@ -62,7 +65,7 @@ internal static class MeshBatch
     }
 
     /// <summary>True when a draw of <paramref name="mesh"/> with <paramref name="shader"/> can be merged with others.</summary>
-    public static bool Accepts(Mesh mesh, Shader shader) => Open && shader.Mergeable && mesh.VertexCount <= MaxMergedVertices;
+    public static bool Accepts(Mesh mesh, Shader shader) => Open && Enabled && shader.Mergeable && mesh.VertexCount <= MaxMergedVertices;
 
     public static void Add(Mesh mesh, Material material, Shader shader, in Matrix4x4 model, CullMode cull)
     {
