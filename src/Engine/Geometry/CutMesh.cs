@@ -84,8 +84,7 @@ public sealed partial class CutMesh
 
     public void AddTriangle(int submesh, int a, int b, int c)
     {
-        var list = Submesh(submesh);
-        list.Add(a); list.Add(b); list.Add(c);
+        Submesh(submesh).Add3(a, b, c);
     }
 
     internal GrowList<int> Submesh(int submesh)

@@ -20,12 +20,34 @@ internal sealed class GrowList<T>
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for <paramref name="extra"/> more items, so that many adds need no growing.</summary>
+    public void Reserve(int extra)
+    {
+        if (Items.Length - Count < extra) Array.Resize(ref Items, Math.Max(Count + extra, Items.Length * 2));
+    }
+
+    public void Add3(T a, T b, T c)
+    {
+        if (Items.Length - Count < 3) Array.Resize(ref Items, Items.Length * 2 + 3);
+        var items = Items;
+        int n = Count;
+        items[n] = a; items[n + 1] = b; items[n + 2] = c;
+        Count = n + 3;
+    }
+
     /// <summary>Sets the count to <paramref name="count"/>, filling every slot with <paramref name="value"/>.</summary>
     public void Fill(int count, T value)
     {
         if (Items.Length < count) Items = new T[Math.Max(count, Items.Length * 2)];
         Count = count;
         Array.Fill(Items, value, 0, count);
+    }
+
+    /// <summary>Sets the count to <paramref name="count"/>, leaving the slots' contents as they are (to be overwritten).</summary>
+    public void SetCount(int count)
+    {
+        if (Items.Length < count) Items = new T[Math.Max(count, Items.Length * 2)];
+        Count = count;
     }
 
     public void CopyFrom(GrowList<T> other)

@@ -15,13 +15,14 @@ public sealed partial class MeshCutter
     void Cap(Side side)
     {
         var mesh = side.Mesh;
-        if (side.Open.Count == 0) return;
+        ResolveOpen(side.Edges, mesh.WeldCount, merged: false);
+        if (_open.Count == 0) return;
         MergeTinyEdges(side);
         _head.Fill(mesh.WeldCount, -1);
         _edgeFrom.Clear(); _edgeTo.Clear(); _edgeNext.Clear(); _edgeUsed.Clear();
-        foreach (var kv in side.Open)
+        for (int i = 0; i < _open.Count; i++)
         {
-            int from = (int)(kv.Key >> 32), to = (int)(kv.Key & 0xffffffff);
+            int from = (int)(_open[i] >> 32), to = (int)(_open[i] & 0xffffffff);
             _edgeFrom.Add(from); _edgeTo.Add(to); _edgeUsed.Add(false);
             _edgeNext.Add(_head[from]);
             _head[from] = _edgeFrom.Count - 1;
@@ -55,14 +56,17 @@ public sealed partial class MeshCutter
         _centreWeld.Fill(_triangulator.Centres.Count / 3, -1);
         var normal = _n * side.CapSign;
         int sub = CapSubmesh;
+        var list = mesh.Submesh(sub);
+        list.Reserve(_capTriangles.Count);
         for (int i = 0; i + 2 < _capTriangles.Count; i += 3)
         {
             int a = CapVertex(mesh, _capTriangles[i], normal);
             int b = CapVertex(mesh, _capTriangles[i + 1], normal);
             int c = CapVertex(mesh, _capTriangles[i + 2], normal);
             // the triangulator winds counter-clockwise in (u, v), which faces +n
-            if (side.CapSign > 0) mesh.AddTriangle(sub, a, b, c);
-            else mesh.AddTriangle(sub, a, c, b);
+            side.Touching.Add((sub << 28) | list.Count);
+            if (side.CapSign > 0) list.Add3(a, b, c);
+            else list.Add3(a, c, b);
         }
     }
 
@@ -71,6 +75,8 @@ public sealed partial class MeshCutter
     readonly GrowList<int> _dropped = new();
     readonly GrowList<int> _touchWeld = new(384);
     readonly GrowList<Vector3> _touchPos = new(384);
+    // the touching triangles by weld (start of each weld's run in _adjTri), and each merged class as a ring of welds
+    readonly GrowList<int> _adjStart = new(256), _adjTri = new(384), _member = new(256);
 
     // A cut that grazes earlier cuts or a corner leaves points of the opening a rounding error apart; a triangle on
     // such an edge would be flat. The edge is collapsed: one end moves onto the other (the way that spoils no
@@ -81,21 +87,24 @@ public sealed partial class MeshCutter
         var mesh = side.Mesh;
         float tol = _mergeDistance * _mergeDistance;
         bool any = false;
-        foreach (var kv in side.Open)
+        for (int e = 0; e < _open.Count; e++)
         {
-            int a = (int)(kv.Key >> 32), b = (int)(kv.Key & 0xffffffff);
+            int a = (int)(_open[e] >> 32), b = (int)(_open[e] & 0xffffffff);
             if (Vector3.DistanceSquared(mesh.WeldPos[a], mesh.WeldPos[b]) > tol) continue;
             if (!any)
             {
                 _parent.Fill(mesh.WeldCount, 0);
-                for (int i = 0; i < mesh.WeldCount; i++) _parent[i] = i;
+                _member.Fill(mesh.WeldCount, 0);
+                for (int i = 0; i < mesh.WeldCount; i++) _parent[i] = _member[i] = i;
                 CacheTouching(side);
                 any = true;
             }
             int ra = Find(a), rb = Find(b);
-            if (ra == rb) continue;
+            if (ra == rb || Pinches(ra, rb)) continue;
             if (CanMove(side, rb, ra) || !CanMove(side, ra, rb)) _parent[rb] = ra;
             else _parent[ra] = rb;
+            // the two classes' member rings become one
+            (_member[ra], _member[rb]) = (_member[rb], _member[ra]);
         }
         if (!any) return;
         var touching = side.Touching;
@@ -114,43 +123,79 @@ public sealed partial class MeshCutter
             int wa = mesh.Weld[idx[i]], wb = mesh.Weld[idx[i + 1]], wc = mesh.Weld[idx[i + 2]];
             if (wa == wb || wb == wc || wc == wa) _dropped.Add(touching[t]);
         }
-        // highest first, so each is swapped with a last triangle not yet looked at
-        _dropped.Span.Sort();
-        for (int d = _dropped.Count - 1; d >= 0; d--)
-        {
-            var idx = mesh.Submesh(_dropped[d] >> 28);
-            int i = _dropped[d] & 0x0fffffff, last = idx.Count - 3;
-            idx[i] = idx[last]; idx[i + 1] = idx[last + 1]; idx[i + 2] = idx[last + 2];
-            idx.Count = last;
-        }
-        _openCopy.Clear();
-        foreach (var kv in side.Open) _openCopy.Add(kv.Key);
-        side.Open.Clear();
-        for (int i = 0; i < _openCopy.Count; i++)
-        {
-            long a = Find((int)(_openCopy[i] >> 32)), b = Find((int)(_openCopy[i] & 0xffffffff));
-            if (a == b) continue;
-            if (!side.Open.Remove((b << 32) | a)) side.Open.TryAdd((a << 32) | b, 0);
-        }
+        // a moved triangle is looked at again where it is now
+        RemoveTriangles(mesh, _dropped, touching);
+        _openCopy.CopyFrom(_open);
+        ResolveOpen(_openCopy, mesh.WeldCount, merged: true);
     }
 
-    // the welds and positions of the triangles with a corner in the plane, three a triangle
+    readonly GrowList<long> _open = new(128);
+    readonly GrowList<int> _openHead = new(256), _openTo = new(128), _openNext = new(128);
+    readonly GrowList<bool> _openLive = new(128);
+
+    // The opening's boundary: the directed edges in the plane (as weld pairs, merged ones by their class) that no
+    // reverse edge cancels, in the order first met. A weld's edges are chained from it, and a chain is short.
+    void ResolveOpen(GrowList<long> edges, int weldCount, bool merged)
+    {
+        _openHead.Fill(weldCount, -1);
+        _openTo.Clear(); _openNext.Clear(); _openLive.Clear(); _open.Clear();
+        var head = _openHead.Items;
+        for (int i = 0; i < edges.Count; i++)
+        {
+            int a = (int)(edges[i] >> 32), b = (int)(edges[i] & 0xffffffff);
+            if (merged) { a = Find(a); b = Find(b); }
+            if (a == b) continue;
+            int e = head[b];
+            while (e >= 0 && (_openTo[e] != a || !_openLive[e])) e = _openNext[e];
+            if (e >= 0) { _openLive[e] = false; continue; }
+            e = head[a];
+            while (e >= 0 && (_openTo[e] != b || !_openLive[e])) e = _openNext[e];
+            if (e >= 0) continue;
+            _open.Add(((long)a << 32) | (uint)b);
+            _openTo.Add(b); _openLive.Add(true); _openNext.Add(head[a]);
+            head[a] = _openTo.Count - 1;
+        }
+        // keep the live ones, in order
+        int n = 0;
+        for (int e = 0; e < _open.Count; e++) if (_openLive[e]) _open[n++] = _open[e];
+        _open.Count = n;
+    }
+
+    // the welds and positions of the triangles with a corner in the plane, three a triangle, and which of them
+    // each weld is a corner of
     void CacheTouching(Side side)
     {
         var mesh = side.Mesh;
         var touching = side.Touching;
-        _touchWeld.Fill(touching.Count * 3, 0);
-        _touchPos.Fill(touching.Count * 3, default);
+        int corners = touching.Count * 3;
+        _touchWeld.Fill(corners, 0);
+        _touchPos.Fill(corners, default);
+        _adjStart.Fill(mesh.WeldCount + 1, 0);
+        var start = _adjStart.Items;
+        var weldOf = mesh.Weld.Items;
+        var posOf = mesh.Pos.Items;
+        var welds = _touchWeld.Items;
+        var pos = _touchPos.Items;
+        int lastSub = -1;
+        int[] idx = null!;
         for (int t = 0; t < touching.Count; t++)
         {
-            var idx = mesh.Submesh(touching[t] >> 28);
-            int i = touching[t] & 0x0fffffff;
+            int sub = touching[t] >> 28, i = touching[t] & 0x0fffffff;
+            if (sub != lastSub) { idx = mesh.Submesh(sub).Items; lastSub = sub; }
             for (int k = 0; k < 3; k++)
             {
-                _touchWeld[3 * t + k] = mesh.Weld[idx[i + k]];
-                _touchPos[3 * t + k] = mesh.Pos[idx[i + k]];
+                int v = idx[i + k], w = weldOf[v];
+                welds[3 * t + k] = w;
+                pos[3 * t + k] = posOf[v];
+                start[w + 1]++;
             }
         }
+        for (int w = 0; w < mesh.WeldCount; w++) start[w + 1] += start[w];
+        _adjTri.Fill(corners, 0);
+        // each run filled from its end, which leaves start[w + 1] at the run's beginning
+        for (int c = corners - 1; c >= 0; c--) _adjTri[--start[_touchWeld[c] + 1]] = c - c % 3;
+        for (int w = 0; w < mesh.WeldCount; w++) start[w] = start[w + 1];
+        start[mesh.WeldCount] = corners;
     }
 
     // whether weld 'from' can take the position of weld 'to' without flattening or turning over a triangle that has
@@ -160,25 +205,85 @@ public sealed partial class MeshCutter
         var target = side.Mesh.WeldPos[to];
         var welds = _touchWeld.Items;
         var pos = _touchPos.Items;
-        for (int t = 0; t < _touchWeld.Count; t += 3)
+        var start = _adjStart.Items;
+        var tris = _adjTri.Items;
+        int m = from;
+        do
         {
-            int at = -1;
-            bool hasTo = false;
-            for (int k = 0; k < 3; k++)
-            {
-                int w = Find(welds[t + k]);
-                if (w == from) at = k;
-                else if (w == to) hasTo = true;
-            }
-            if (at < 0 || hasTo) continue;
-            Vector3 p0 = pos[t], p1 = pos[t + 1], p2 = pos[t + 2];
-            var before = Vector3.Cross(p1 - p0, p2 - p0);
-            if (at == 0) p0 = target; else if (at == 1) p1 = target; else p2 = target;
-            var after = Vector3.Cross(p1 - p0, p2 - p0);
-            float longest = MathF.Max((p1 - p0).LengthSquared(), MathF.Max((p2 - p1).LengthSquared(), (p0 - p2).LengthSquared()));
-            if (Vector3.Dot(before, after) <= 0f || after.Length() <= 1e-5f * longest) return false;
-        }
+            for (int j = start[m], end = start[m + 1]; j < end; j++)
+                if (!KeepsShape(welds, pos, tris[j], from, to, target)) return false;
+            m = _member[m];
+        } while (m != from);
         return true;
+    }
+
+    readonly GrowList<int> _nearStamp = new(256), _sharedStamp = new(256);
+    int _stamp;
+
+    // Whether joining classes ra and rb would pinch the surface: a weld next to both that is not the third corner
+    // of a triangle they share would end up with two triangles on the same edge (a fold or a bow tie).
+    bool Pinches(int ra, int rb)
+    {
+        int count = _parent.Count;
+        if (_nearStamp.Count < count) { _nearStamp.Fill(count, 0); _sharedStamp.Fill(count, 0); _stamp = 0; }
+        int stamp = ++_stamp;
+        var near = _nearStamp.Items;
+        var shared = _sharedStamp.Items;
+        var welds = _touchWeld.Items;
+        var start = _adjStart.Items;
+        var tris = _adjTri.Items;
+        int m = ra;
+        do
+        {
+            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            {
+                int t = tris[j];
+                int w0 = Find(welds[t]), w1 = Find(welds[t + 1]), w2 = Find(welds[t + 2]);
+                bool both = w0 == rb || w1 == rb || w2 == rb;
+                for (int k = 0; k < 3; k++)
+                {
+                    int w = k == 0 ? w0 : k == 1 ? w1 : w2;
+                    if (w == ra || w == rb) continue;
+                    near[w] = stamp;
+                    if (both) shared[w] = stamp;
+                }
+            }
+            m = _member[m];
+        } while (m != ra);
+        m = rb;
+        do
+        {
+            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            {
+                int t = tris[j];
+                for (int k = 0; k < 3; k++)
+                {
+                    int w = Find(welds[t + k]);
+                    if (w != ra && w != rb && near[w] == stamp && shared[w] != stamp) return true;
+                }
+            }
+            m = _member[m];
+        } while (m != rb);
+        return false;
+    }
+
+    bool KeepsShape(int[] welds, Vector3[] pos, int t, int from, int to, Vector3 target)
+    {
+        int at = -1;
+        bool hasTo = false;
+        for (int k = 0; k < 3; k++)
+        {
+            int w = Find(welds[t + k]);
+            if (w == from) at = k;
+            else if (w == to) hasTo = true;
+        }
+        if (at < 0 || hasTo) return true;
+        Vector3 p0 = pos[t], p1 = pos[t + 1], p2 = pos[t + 2];
+        var before = Vector3.Cross(p1 - p0, p2 - p0);
+        if (at == 0) p0 = target; else if (at == 1) p1 = target; else p2 = target;
+        var after = Vector3.Cross(p1 - p0, p2 - p0);
+        float longest = MathF.Max((p1 - p0).LengthSquared(), MathF.Max((p2 - p1).LengthSquared(), (p0 - p2).LengthSquared()));
+        return Vector3.Dot(before, after) > 0f && after.Length() > 1e-5f * longest;
     }
 
     int Find(int w)

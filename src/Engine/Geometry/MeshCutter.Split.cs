@@ -11,8 +11,8 @@ public sealed partial class MeshCutter
         public float CapSign;
         public readonly GrowList<int> VertexOf = new(256);
         public readonly GrowList<int> WeldOf = new(256);
-        // directed edges in the plane not yet met by their reverse: what remains is the opening's boundary
-        public readonly Dictionary<long, int> Open = new();
+        // directed edges in the plane (weld pairs); those not met by their reverse are the opening's boundary
+        public readonly GrowList<long> Edges = new(128);
         CutMesh _source = null!;
 
         public void Begin(CutMesh mesh, CutMesh source, float capSign)
@@ -22,8 +22,9 @@ public sealed partial class MeshCutter
             CapSign = capSign;
             VertexOf.Fill(source.VertexCount, -1);
             WeldOf.Fill(source.WeldCount, -1);
-            Open.Clear();
+            Edges.Clear();
             Touching.Clear();
+            _listSub = -1;
         }
 
         public int Vertex(int v)
@@ -49,10 +50,21 @@ public sealed partial class MeshCutter
         // triangles with a corner in the plane (submesh << 28 | first index): the only ones an opening's merge touches
         public readonly GrowList<int> Touching = new(128);
 
+        // the list of the submesh last written to, fetched (and created) on first use
+        int _listSub = -1;
+        GrowList<int> _list = null!;
+
+        public GrowList<int> List(int submesh)
+        {
+            if (submesh != _listSub) { _list = Mesh.Submesh(submesh); _listSub = submesh; }
+            return _list;
+        }
+
         public void Triangle(int submesh, int a, bool onA, int b, bool onB, int c, bool onC)
         {
-            if (onA || onB || onC) Touching.Add((submesh << 28) | Mesh.Submesh(submesh).Count);
-            Mesh.AddTriangle(submesh, a, b, c);
+            var list = List(submesh);
+            if (onA || onB || onC) Touching.Add((submesh << 28) | list.Count);
+            list.Add3(a, b, c);
             if (onA && onB) Edge(a, b);
             if (onB && onC) Edge(b, c);
             if (onC && onA) Edge(c, a);
@@ -62,7 +74,7 @@ public sealed partial class MeshCutter
         {
             long wa = Mesh.Weld[a], wb = Mesh.Weld[b];
             if (wa == wb) return;
-            if (!Open.Remove((wb << 32) | wa)) Open.TryAdd((wa << 32) | wb, 0);
+            Edges.Add((wa << 32) | wb);
         }
     }
 
@@ -124,8 +136,7 @@ public sealed partial class MeshCutter
         if (b < 0) b = side.Vertex(i1);
         if (c < 0) c = side.Vertex(i2);
         if (on0 || on1 || on2) { side.Triangle(sub, a, on0, b, on1, c, on2); return; }
-        var list = side.Mesh.Submesh(sub);
-        list.Add(a); list.Add(b); list.Add(c);
+        side.List(sub).Add3(a, b, c);
     }
 
     static void Fan(Side side, int sub, Span<int> v, Span<bool> on, int n)
@@ -136,7 +147,11 @@ public sealed partial class MeshCutter
             // otherwise leave a triangle with its three corners on a line
             var pos = side.Mesh.Pos.Items;
             Vector3 a = pos[v[0]], b = pos[v[1]], c = pos[v[2]], d = pos[v[3]];
-            float first = MathF.Min(Shape(a, b, c), Shape(a, c, d)), second = MathF.Min(Shape(b, c, d), Shape(b, d, a));
+            // the six squared lengths once (a difference's length is the same either way round)
+            float ab = (b - a).LengthSquared(), bc = (c - b).LengthSquared(), cd = (d - c).LengthSquared();
+            float da = (a - d).LengthSquared(), ac = (a - c).LengthSquared(), bd = (d - b).LengthSquared();
+            float first = MathF.Min(Shape(a, b, c, MathF.Max(ab, MathF.Max(bc, ac))), Shape(a, c, d, MathF.Max(ac, MathF.Max(cd, da))));
+            float second = MathF.Min(Shape(b, c, d, MathF.Max(bc, MathF.Max(cd, bd))), Shape(b, d, a, MathF.Max(bd, MathF.Max(da, ab))));
             if (second > first)
             {
                 side.Triangle(sub, v[1], on[1], v[2], on[2], v[3], on[3]);
@@ -150,43 +165,57 @@ public sealed partial class MeshCutter
         side.Triangle(sub, v[0], on[0], v[1], on[1], v[2], on[2]);
     }
 
-    // twice the area over the longest side squared: 0 for a flat triangle
-    static float Shape(Vector3 a, Vector3 b, Vector3 c)
-    {
-        float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
-        return longest > 0f ? Vector3.Cross(b - a, c - a).Length() / longest : 0f;
-    }
+    // (twice the area over the longest side squared) squared, from that side's squared length: 0 for a flat triangle
+    static float Shape(Vector3 a, Vector3 b, Vector3 c, float longest) =>
+        longest > 0f ? Vector3.Cross(b - a, c - a).LengthSquared() / (longest * longest) : 0f;
 
     // the point where edge a-b crosses the plane, as a vertex of each side (shared by the triangles on that edge)
     int Split(int a, int b)
     {
-        long key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-        if (_splitByVertices.TryGetValue(key, out int slot)) return slot;
+        int lov = a < b ? a : b, hiv = a ^ b ^ lov;
+        var splitNext = _splitNext.Items;
+        var splitOther = _splitOther.Items;
+        for (int k = _splitHead[lov]; k >= 0; k = splitNext[k])
+            if (splitOther[k] == hiv) return k;
         var s = _source;
         int wa = s.Weld[a], wb = s.Weld[b];
         // the position is computed from the weld ids in a fixed order, so every vertex pair on this edge gets the
         // very same point and the opening's edges meet exactly
         int lo = wa < wb ? a : b, hi = lo == a ? b : a;
-        float dl = _dist[lo], dh = _dist[hi];
-        float t = dl / (dl - dh);
-        var pl = s.WeldPos[s.Weld[lo]];
-        var p = pl + (s.WeldPos[s.Weld[hi]] - pl) * t;
-        long wkey = wa < wb ? ((long)wa << 32) | (uint)wb : ((long)wb << 32) | (uint)wa;
-        if (!_splitByWelds.TryGetValue(wkey, out int ws))
+        int wlo = wa < wb ? wa : wb, whi = wa ^ wb ^ wlo;
+        int ws = _weldSplitHead[wlo];
+        while (ws >= 0 && _weldSplitOther[ws] != whi) ws = _weldSplitNext[ws];
+        float t;
+        if (ws < 0)
         {
+            float dl = _dist[lo], dh = _dist[hi];
+            t = dl / (dl - dh);
+            var pl = s.WeldPos[wlo];
+            var p = pl + (s.WeldPos[whi] - pl) * t;
             ws = _splitWeldFront.Count;
             _splitWeldFront.Add(_front.Mesh.AddWeld(p));
             _splitWeldBack.Add(_back.Mesh.AddWeld(p));
-            _splitByWelds.Add(wkey, ws);
+            _splitT.Add(t);
+            _weldSplitOther.Add(whi);
+            _weldSplitNext.Add(_weldSplitHead[wlo]);
+            _weldSplitHead[wlo] = ws;
         }
+        else t = _splitT[ws];
         float ta = lo == a ? t : 1f - t;
-        var n = Vector3.Lerp(s.Nrm[a], s.Nrm[b], ta);
-        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : s.Nrm[a];
+        Vector3 na = s.Nrm[a], nb = s.Nrm[b], n = na;
+        // flat shading gives both ends one normal
+        if (na != nb)
+        {
+            n = Vector3.Lerp(na, nb, ta);
+            n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : na;
+        }
         var uv = Vector2.Lerp(s.Uv[a], s.Uv[b], ta);
-        slot = _splitFront.Count;
+        int slot = _splitFront.Count;
         _splitFront.Add(_front.Mesh.AddVertex(_splitWeldFront[ws], n, uv));
         _splitBack.Add(_back.Mesh.AddVertex(_splitWeldBack[ws], n, uv));
-        _splitByVertices.Add(key, slot);
+        _splitOther.Add(hiv);
+        _splitNext.Add(_splitHead[lov]);
+        _splitHead[lov] = slot;
         return slot;
     }
 }

@@ -25,8 +25,10 @@ public sealed partial class MeshCutter
     readonly Side _front = new(), _back = new();
     readonly GrowList<float> _dist = new(256);
     readonly GrowList<sbyte> _sign = new(256);
-    readonly Dictionary<long, int> _splitByVertices = new();
-    readonly Dictionary<long, int> _splitByWelds = new();
+    // the edges split so far, chained from their lower vertex (and, for the positions, from their lower weld)
+    readonly GrowList<int> _splitHead = new(256), _splitOther = new(), _splitNext = new();
+    readonly GrowList<int> _weldSplitHead = new(256), _weldSplitOther = new(), _weldSplitNext = new();
+    readonly GrowList<float> _splitT = new();
     readonly GrowList<int> _splitFront = new(), _splitBack = new();
     readonly GrowList<int> _splitWeldFront = new(), _splitWeldBack = new();
     readonly CapTriangulator _triangulator = new();
@@ -60,6 +62,7 @@ public sealed partial class MeshCutter
         front.Clear();
         back.Clear();
         CapFailures = 0;
+        FlatLeft = 0;
         if (source.IsEmpty || normal.LengthSquared() < 1e-20f) return CutSides.None;
         _source = source;
         _n = Vector3.Normalize(normal);
@@ -77,12 +80,15 @@ public sealed partial class MeshCutter
         _front.Normal = _back.Normal = _n;
         _front.Offset = _back.Offset = offset;
         _front.OnPlane = _back.OnPlane = _sign.Items;
-        _splitByVertices.Clear();
-        _splitByWelds.Clear();
+        _splitHead.Fill(source.VertexCount, -1);
+        _weldSplitHead.Fill(source.WeldCount, -1);
+        _splitOther.Clear(); _splitNext.Clear(); _weldSplitOther.Clear(); _weldSplitNext.Clear(); _splitT.Clear();
         _splitFront.Clear(); _splitBack.Clear(); _splitWeldFront.Clear(); _splitWeldBack.Clear();
         SplitTriangles();
         Cap(_front);
         Cap(_back);
+        RepairFlat(_front);
+        RepairFlat(_back);
         _source = null!;
         var sides = CutSides.None;
         if (!front.IsEmpty) sides |= CutSides.Front; else front.Clear();
@@ -109,10 +115,12 @@ public sealed partial class MeshCutter
         float eps = PlaneTolerance * (1f + size);
         _mergeDistance = eps;
         _planeEps = eps;
-        _dist.Fill(n, 0f);
-        _sign.Fill(n, 0);
+        _dist.SetCount(n);
+        _sign.SetCount(n);
         int seen = 0;
         var p = s.Pos.Items;
+        var dist = _dist.Items;
+        var sign = _sign.Items;
         for (int i = 0; i < n; i++)
         {
             float d = Vector3.Dot(_n, p[i]) - w;
@@ -120,8 +128,8 @@ public sealed partial class MeshCutter
             if (d > eps) { sg = 1; seen |= 1; }
             else if (d < -eps) { sg = -1; seen |= 2; }
             else d = 0f;
-            _dist[i] = d;
-            _sign[i] = sg;
+            dist[i] = d;
+            sign[i] = sg;
         }
         return seen;
     }

@@ -20,12 +20,17 @@ public sealed class MeshShatterTests
         InfluencePoint = new Vector3(0.1f, 0.2f, 0f), InfluenceDistance = 0.5f, MinSize = 0.01f, MaxSize = 0.05f, MaxCuts = cuts,
     };
 
+    // every shape with every seed: cuts grazing earlier cuts, the hard case for the caps, happen a few times a shatter
+    public static TheoryData<string, int> Sweep()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var name in new[] { "Vase", "VaseSmooth", "Box", "SphereFlat", "Torus", "Capsule" })
+            for (int seed = 1; seed <= 20; seed++) data.Add(name, seed);
+        return data;
+    }
+
     [Theory]
-    [InlineData("Vase", 1)]
-    [InlineData("Vase", 2)]
-    [InlineData("Box", 3)]
-    [InlineData("SphereFlat", 4)]
-    [InlineData("Torus", 5)]
+    [MemberData(nameof(Sweep))]
     public void Three_hundred_cuts_leave_closed_sound_pieces_with_the_whole_volume(string name, int seed)
     {
         var source = Load(name);
@@ -49,6 +54,8 @@ public sealed class MeshShatterTests
             sum += pieces[i].Volume();
         }
         Assert.True(flat * 1000 < triangles, $"{name}: {flat} of {triangles} triangles are flat");
+        // flat triangles next to a cut are repaired; one that cannot be (four corners in a line) is rare
+        Assert.True(flat <= 1, $"{name}: {flat} flat triangles");
         Assert.True(MathF.Abs(sum - volume) <= 0.005f * volume, $"{name}: pieces hold {sum} of {volume}");
         // the source is left as it was
         Assert.Equal(volume, source.Volume());

@@ -19,7 +19,9 @@ public class DefaultContentTests
         var perf = PerformanceSettingAdjuster.SettingBundle.Load("default");
 
         Assert.Empty(log.Entries);
-        Assert.Equal(Enumerable.Range(1, 8).Select(i => $"Level_{i:00}"), bundle.levels.Select(l => l.templateName));
+        // the levels in numeric play order, none missing
+        Assert.True(bundle.levels.Count >= 8, $"the default bundle has {bundle.levels.Count} levels");
+        Assert.Equal(Enumerable.Range(1, bundle.levels.Count).Select(i => $"Level_{i:00}"), bundle.levels.Select(l => l.templateName));
         Assert.True(bundle.levels[0].isTutorial);
 
         Assert.Equal(new[] { BallType.Dynamite, BallType.Needle, BallType.Gold }, catalog.items.Select(i => i.ballType));

@@ -12,15 +12,19 @@ public sealed class GameProcess
     static string Muxer => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
 
     /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
-    public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120) =>
+        RunDll("Game.dll", args, environment, timeoutSeconds);
+
+    /// <summary>Runs another program built beside the tests (a content tool) the same way.</summary>
+    public static GameProcess RunDll(string dll, IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
-        using var p = Process.Start(StartInfo(args, environment))!;
+        using var p = Process.Start(StartInfo(args, environment, dll))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', args)}");
+            throw new TimeoutException($"{dll} did not exit within {timeoutSeconds} s: {string.Join(' ', args)}");
         }
         p.WaitForExit();
         return new GameProcess { ExitCode = p.ExitCode, Out = stdout.GetAwaiter().GetResult(), Err = stderr.GetAwaiter().GetResult() };
@@ -73,7 +77,7 @@ public sealed class GameProcess
         return new StreamReader(fs).ReadToEnd();
     }
 
-    static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment)
+    static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment, string dll = "Game.dll")
     {
         var psi = new ProcessStartInfo(Muxer)
         {
@@ -82,7 +86,7 @@ public sealed class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (k, v) in environment)

@@ -34,7 +34,7 @@ public class DefaultBundleBotTests : IDisposable
         foreach (var a in new[]
         {
             typeof(GameHost).Assembly.Location, "--headless", "--autoplay", "--levels", levels.ToString(),
-            "--frames", (levels * 5000).ToString(), "--fixed-dt", "0.0166667", "--data-dir", _data, "--report", report,
+            "--frames", (levels * 5000).ToString(), "--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", _data, "--report", report,
         }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

@@ -23,7 +23,7 @@ public sealed class RewardsBotRunTests : IDisposable
         var run = Game.Tests.Host.GameProcess.Run(new[]
         {
             "--headless", "--autoplay", "--levels", levels.ToString(), "--frames", (levels * 5000).ToString(),
-            "--fixed-dt", "0.0166667", "--data-dir", _data, "--report", report,
+            "--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", _data, "--report", report,
         }, timeoutSeconds: 300);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Err}{run.Out}");
         return JsonSerializer.Deserialize<RunReport>(File.ReadAllText(report))!;

@@ -60,6 +60,9 @@ public sealed partial class Enemy : Component, IActorOnLevel, IHitStopTarget, IH
     public bool paintable => _paintableByInk;
     public Color paintColor => _paintColor;
     public bool enabledWalk => _enableWalk;
+    /// <summary>The ends of the walk, as offsets from where the enemy spawns.</summary>
+    public Vector3 walkingPoint1 => _walkingPoint1;
+    public Vector3 walkingPoint2 => _walkingPoint2;
     public EnemyWalk? walk => _enemyWalk;
     public RagdollSwitcher? ragdollSwitcher => _ragdollSwitcher;
     public IReadOnlyList<EnemyBodyPart> bodyParts => _enemyBodyParts;
