@@ -22,7 +22,12 @@ static partial class LevelLint
         var ball = pendulum.massiveBob;
         if (ball == null) return; // the pendulum reports its missing ball as it is built
         var pin = pendulum.GetPinPosition();
-        float chain = Vector3.Distance(pin, ball.Transform.Position);
+        // the level puts the ball where its rope's "ball" point is (a level may set a rope of its own length)
+        var ballAt = ball.Transform.Position;
+        var rope = pendulum.GetComponentInChildren<Engine.Rope.Rope>();
+        if (rope != null && pendulum.TryGetRopeNodePosition(rope, "ball", out var node))
+            ballAt += node - ball.GetChainAttachmentPoint();
+        float chain = Vector3.Distance(pin, ballAt);
         float radius = 0;
         foreach (var col in ball.GameObject.GetComponentsInChildren<Collider>())
         {

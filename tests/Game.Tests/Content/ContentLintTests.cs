@@ -173,6 +173,29 @@ public class ContentLintTests
         Assert.True(report.Findings.Count == 0, string.Join("\n", report.Findings));
     }
 
+    [Theory]
+    [InlineData(3.0, 4.0, 1)] // the prefab's chain does not reach an enemy 3.6 m out
+    [InlineData(4.2, 5.2, 0)] // a level's own longer rope, with the pin raised to match, does
+    public void Reach_follows_the_rope_length_a_level_sets(double rope, double pinHeight, int findings)
+    {
+        using var content = CopyOfContent();
+        EditLevel(content, l =>
+        {
+            var pendulum = Child(Child(l, "RopeSolver"), "Pendulum");
+            pendulum["position"] = new JsonArray(0, pinHeight, 0);
+            pendulum["set"] = JsonNode.Parse($$"""
+                [ { "path": "Rope", "type": "Rope", "fields": { "blueprint": { "resolution": 0.15, "particleRadius": 0.05, "particleMass": 0.02,
+                    "path": { "controlPoints": [ { "name": "pin", "position": [0, 0, 0] }, { "name": "ball", "position": [0, -{{rope}}, 0] } ] } } } } ]
+                """);
+            AddEnemies(l, EnemyAt("Out", 0, 3.6));
+        });
+
+        var report = ContentLinter.Run(content.Root);
+
+        Assert.True(report.Findings.Count == findings, string.Join("\n", report.Findings));
+        Assert.All(report.Findings, f => Assert.Contains("Lint_01/Enemies/Out", f.ToString()));
+    }
+
     static TempContent CopyOfContent()
     {
         var folders = Directory.GetDirectories(ContentPath.Root).Select(Path.GetFileName).ToArray();

@@ -19,9 +19,14 @@ public class DefaultContentTests
         var perf = PerformanceSettingAdjuster.SettingBundle.Load("default");
 
         Assert.Empty(log.Entries);
-        // the levels in numeric play order, none missing
-        Assert.True(bundle.levels.Count >= 8, $"the default bundle has {bundle.levels.Count} levels");
-        Assert.Equal(Enumerable.Range(1, bundle.levels.Count).Select(i => $"Level_{i:00}"), bundle.levels.Select(l => l.templateName));
+        // the levels in numeric play order from Level_01, each once (while the designers' branches are apart, a
+        // branch may lack a run of numbers in the middle)
+        var names = bundle.levels.Select(l => l.templateName).ToList();
+        Assert.True(names.Count >= 8, $"the default bundle has {names.Count} levels");
+        Assert.All(names, n => Assert.Matches(@"^Level_\d\d$", n));
+        var numbers = names.Select(n => int.Parse(n!.AsSpan(6))).ToList();
+        Assert.Equal(1, numbers[0]);
+        Assert.All(numbers.Zip(numbers.Skip(1)), p => Assert.True(p.Second > p.First, $"Level_{p.Second:00} comes after Level_{p.First:00}"));
         Assert.True(bundle.levels[0].isTutorial);
 
         Assert.Equal(new[] { BallType.Dynamite, BallType.Needle, BallType.Gold }, catalog.items.Select(i => i.ballType));

@@ -21,7 +21,8 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     public void Steady_play_in_every_level_allocates_nothing_on_a_typical_frame()
     {
         int levels = LevelBundle.Load(LevelBundle.DefaultAssetName).levels.Count;
-        const int maxFrames = 200_000;
+        // room for two rounds of the whole bundle at up to 5000 frames a level
+        int maxFrames = Math.Max(200_000, 2 * levels * 5000);
         var bytes = new long[maxFrames];
         var level = new int[maxFrames];
         var playing = new bool[maxFrames];

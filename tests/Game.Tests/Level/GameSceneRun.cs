@@ -59,6 +59,8 @@ public sealed class GameSceneRun : IDisposable
         Application.IsHeadless = true;
         Log.ResetCounters();
         Log.ConsoleEnabled = false;
+        // a run's random numbers do not depend on what the tests before it drew
+        GameRandom.InitState(1);
         Directory.CreateDirectory(_data);
         Preferences.Open(_data);
         if (savedPrefs != null)
