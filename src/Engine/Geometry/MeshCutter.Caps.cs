@@ -20,27 +20,36 @@ public sealed partial class MeshCutter
         MergeTinyEdges(side);
         _head.Fill(mesh.WeldCount, -1);
         _edgeFrom.Clear(); _edgeTo.Clear(); _edgeNext.Clear(); _edgeUsed.Clear();
-        for (int i = 0; i < _open.Count; i++)
+        int openCount = _open.Count;
+        _edgeFrom.SetCount(openCount); _edgeTo.SetCount(openCount); _edgeNext.SetCount(openCount);
+        _edgeUsed.Fill(openCount, false);
+        var open = _open.Items;
+        var head = _head.Items;
+        int[] edgeFrom = _edgeFrom.Items, edgeTo = _edgeTo.Items, edgeNext = _edgeNext.Items;
+        var edgeUsed = _edgeUsed.Items;
+        for (int i = 0; i < openCount; i++)
         {
-            int from = (int)(_open[i] >> 32), to = (int)(_open[i] & 0xffffffff);
-            _edgeFrom.Add(from); _edgeTo.Add(to); _edgeUsed.Add(false);
-            _edgeNext.Add(_head[from]);
-            _head[from] = _edgeFrom.Count - 1;
+            int from = (int)(open[i] >> 32), to = (int)(open[i] & 0xffffffff);
+            edgeFrom[i] = from; edgeTo[i] = to;
+            edgeNext[i] = head[from];
+            head[from] = i;
         }
         var tri = _triangulator;
         tri.Begin();
-        for (int e0 = 0; e0 < _edgeFrom.Count; e0++)
+        var weldPos = mesh.WeldPos.Items;
+        Vector3 u = _u, v = _v;
+        for (int e0 = 0; e0 < openCount; e0++)
         {
-            if (_edgeUsed[e0]) continue;
-            int start = _edgeFrom[e0], e = e0;
+            if (edgeUsed[e0]) continue;
+            int start = edgeFrom[e0], e = e0;
             bool closed = false;
             while (true)
             {
-                _edgeUsed[e] = true;
-                int w = _edgeFrom[e];
-                var p = mesh.WeldPos[w];
-                tri.AddPoint(new Vector2(Vector3.Dot(p, _u), Vector3.Dot(p, _v)), w);
-                int to = _edgeTo[e];
+                edgeUsed[e] = true;
+                int w = edgeFrom[e];
+                var p = weldPos[w];
+                tri.AddPoint(new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v)), w);
+                int to = edgeTo[e];
                 if (to == start) { closed = true; break; }
                 e = NextUnused(to);
                 if (e < 0) break;
@@ -295,8 +304,10 @@ public sealed partial class MeshCutter
 
     int NextUnused(int weld)
     {
-        for (int e = _head[weld]; e >= 0; e = _edgeNext[e])
-            if (!_edgeUsed[e]) return e;
+        var next = _edgeNext.Items;
+        var used = _edgeUsed.Items;
+        for (int e = _head.Items[weld]; e >= 0; e = next[e])
+            if (!used[e]) return e;
         return -1;
     }
 
