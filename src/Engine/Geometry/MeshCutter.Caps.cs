@@ -19,7 +19,6 @@ public sealed partial class MeshCutter
         if (_open.Count == 0) return;
         MergeTinyEdges(side);
         _head.Fill(mesh.WeldCount, -1);
-        _edgeFrom.Clear(); _edgeTo.Clear(); _edgeNext.Clear(); _edgeUsed.Clear();
         int openCount = _open.Count;
         _edgeFrom.SetCount(openCount); _edgeTo.SetCount(openCount); _edgeNext.SetCount(openCount);
         _edgeUsed.Fill(openCount, false);
@@ -96,15 +95,20 @@ public sealed partial class MeshCutter
         var mesh = side.Mesh;
         float tol = _mergeDistance * _mergeDistance;
         bool any = false;
+        var open = _open.Items;
+        var weldPos = mesh.WeldPos.Items;
         for (int e = 0; e < _open.Count; e++)
         {
-            int a = (int)(_open[e] >> 32), b = (int)(_open[e] & 0xffffffff);
-            if (Vector3.DistanceSquared(mesh.WeldPos[a], mesh.WeldPos[b]) > tol) continue;
+            int a = (int)(open[e] >> 32), b = (int)(open[e] & 0xffffffff);
+            if (Vector3.DistanceSquared(weldPos[a], weldPos[b]) > tol) continue;
             if (!any)
             {
-                _parent.Fill(mesh.WeldCount, 0);
-                _member.Fill(mesh.WeldCount, 0);
-                for (int i = 0; i < mesh.WeldCount; i++) _parent[i] = _member[i] = i;
+                int welds = mesh.WeldCount;
+                _parent.SetCount(welds);
+                _member.SetCount(welds);
+                var parent = _parent.Items;
+                var member = _member.Items;
+                for (int i = 0; i < welds; i++) parent[i] = member[i] = i;
                 CacheTouching(side);
                 any = true;
             }
@@ -177,8 +181,8 @@ public sealed partial class MeshCutter
         var mesh = side.Mesh;
         var touching = side.Touching;
         int corners = touching.Count * 3;
-        _touchWeld.Fill(corners, 0);
-        _touchPos.Fill(corners, default);
+        _touchWeld.SetCount(corners);
+        _touchPos.SetCount(corners);
         _adjStart.Fill(mesh.WeldCount + 1, 0);
         var start = _adjStart.Items;
         var weldOf = mesh.Weld.Items;
@@ -200,9 +204,10 @@ public sealed partial class MeshCutter
             }
         }
         for (int w = 0; w < mesh.WeldCount; w++) start[w + 1] += start[w];
-        _adjTri.Fill(corners, 0);
+        _adjTri.SetCount(corners);
+        var adj = _adjTri.Items;
         // each run filled from its end, which leaves start[w + 1] at the run's beginning
-        for (int c = corners - 1; c >= 0; c--) _adjTri[--start[_touchWeld[c] + 1]] = c - c % 3;
+        for (int c = corners - 1; c >= 0; c--) adj[--start[welds[c] + 1]] = c - c % 3;
         for (int w = 0; w < mesh.WeldCount; w++) start[w] = start[w + 1];
         start[mesh.WeldCount] = corners;
     }
