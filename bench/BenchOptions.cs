@@ -13,6 +13,7 @@ public sealed class BenchOptions
     public string? DataDir;
     public int AllocationTypes;
     public bool AllocationFrames;
+    public bool MergeDraws = true;
     public int StartupRounds = 5;
     public int AutoplayRounds = 3;
     public string? JsonFile;
@@ -30,7 +31,7 @@ public sealed class BenchOptions
     public const string Usage =
         "usage: Bench [--rounds R] [--levels N] [--seed N] [--fixed-dt S] [--max-frames-per-level N] [--data-dir DIR]\n" +
         "             [--alloc-types N] [--json FILE] [--measure all|levels|physics|startup|autoplay|render] [--physics-level PATH]\n" +
-        "             [--physics-steps N] [--physics-rounds N] [--alloc-frames yes]\n" +
+        "             [--physics-steps N] [--physics-rounds N] [--alloc-frames yes] [--merge-draws no]\n" +
         "  --rounds R                 play the level bundle R times (default 2); only the last round is reported\n" +
         "  --levels N                 levels in a round (default: every level of the bundle)\n" +
         "  --seed N                   seed of the shared random generator (default 1)\n" +
@@ -39,6 +40,7 @@ public sealed class BenchOptions
         "  --data-dir DIR             saved data of the run (default: a fresh temporary folder)\n" +
         "  --alloc-types N            also list the N types allocated most in the reported round (sampled by the runtime)\n" +
         "  --alloc-frames yes         also list every play frame of the reported round that allocated, by phase\n" +
+        "  --merge-draws no           render: every draw on its own, as before draws were merged (to compare)\n" +
         "  --json FILE                also write the figures table as JSON to FILE\n" +
         "  --measure WHAT             all (default), levels (the bot plays the bundle), physics (our layer against the raw\n" +
         "                             library), startup (game against a bare window; needs a display), autoplay (the built\n" +
@@ -71,6 +73,7 @@ public sealed class BenchOptions
                 case "--data-dir": ok = v.Length > 0; o.DataDir = v; break;
                 case "--alloc-types": ok = TryInt(v, 1, out o.AllocationTypes); break;
                 case "--alloc-frames": ok = v is "yes" or "no"; o.AllocationFrames = v == "yes"; break;
+                case "--merge-draws": ok = v is "yes" or "no"; o.MergeDraws = v == "yes"; break;
                 case "--json": ok = v.Length > 0; o.JsonFile = v; break;
                 case "--measure": ok = v is "all" or "levels" or "physics" or "startup" or "autoplay" or "render"; o.Measure = v; break;
                 case "--physics-level": ok = v.Length > 0; o.PhysicsLevel = v; break;

@@ -51,12 +51,15 @@ public sealed class RenderCounts
             vertices[l].Add(c.Vertices);
             passes[l].Add(c.Passes);
         };
-        int rc = host.Run();
+        MeshBatch.Enabled = _o.MergeDraws;
+        int rc;
+        try { rc = host.Run(); }
+        finally { MeshBatch.Enabled = true; }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         if (rc != 0) Console.WriteLine($"render: the game's host exited with {rc}");
 
         Console.WriteLine();
-        Console.WriteLine($"render, per frame of play in a {host.Report.frames}-frame windowed round (540x960, seed {_o.Seed})");
+        Console.WriteLine($"render, per frame of play in a {host.Report.frames}-frame windowed round (540x960, seed {_o.Seed}{(_o.MergeDraws ? "" : ", draws not merged")})");
         Console.WriteLine($"{"level",-6} {"template",-16} {"frames",7} {"calls max",10} {"calls mean",11} {"verts max",10} {"passes",7}");
         for (int l = 0; l < levels; l++)
         {
@@ -68,10 +71,11 @@ public sealed class RenderCounts
             int passesMax = passes[l].Max();
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-6} {1,-16} {2,7} {3,10} {4,11:0.0} {5,10} {6,7}",
                 l + 1, name, calls[l].Count, callsMax, callsMean, vertsMax, passesMax));
-            figures.Add($"render.{name}.drawcalls.max", callsMax, "calls", "per frame of play; goal <= 150 on the heaviest level");
-            figures.Add($"render.{name}.drawcalls.mean", callsMean, "calls", "per frame of play");
-            figures.Add($"render.{name}.vertices.max", vertsMax, "verts", "per frame of play");
-            figures.Add($"render.{name}.passes.max", passesMax, "passes", "per frame of play");
+            string prefix = _o.MergeDraws ? "render" : "render.unmerged";
+            figures.Add($"{prefix}.{name}.drawcalls.max", callsMax, "calls", "per frame of play; goal <= 150 on the heaviest level");
+            figures.Add($"{prefix}.{name}.drawcalls.mean", callsMean, "calls", "per frame of play");
+            figures.Add($"{prefix}.{name}.vertices.max", vertsMax, "verts", "per frame of play");
+            figures.Add($"{prefix}.{name}.passes.max", passesMax, "passes", "per frame of play");
         }
     }
 }

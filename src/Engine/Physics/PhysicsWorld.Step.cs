@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             var body = rb.Body!;
             if (!body.IsActive && !rb.DrivenThisStep) continue;
+            if (!IsFinite(body)) RestoreLastPose(rb);
             var rot = body.Orientation.ToN();
             var pos = body.Position.ToN() - Vector3.Transform(rb.ComLocal, rot);
             rb.Transform.SetPositionAndRotation(pos, rot);
@@ -142,5 +143,31 @@ public sealed partial class PhysicsWorld
                 rb.Body.AngularVelocity = JVector.Zero;
             }
         }
+    }
+
+    bool _warnedNonFinite;
+
+    static bool IsFinite(RigidBody body)
+    {
+        var p = body.Position; var v = body.Velocity; var w = body.AngularVelocity; var q = body.Orientation;
+        return float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(v.X + v.Y + v.Z) && float.IsFinite(w.X + w.Y + w.Z)
+            && float.IsFinite(q.X + q.Y + q.Z + q.W);
+    }
+
+    /// <summary>
+    /// A body whose state went non-finite (an extreme impulse the solver could not take) goes back to the pose it had
+    /// after the last good step, at rest: left as it is, it poisons its contacts and the library throws next step.
+    /// </summary>
+    void RestoreLastPose(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var rot = rb.SyncedRotation;
+        body.Orientation = rot.ToJ();
+        body.Position = (rb.SyncedPosition + Vector3.Transform(rb.ComLocal, rot)).ToJ();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        if (_warnedNonFinite) return;
+        _warnedNonFinite = true;
+        Engine.Core.Log.Warning($"Physics: the body of '{rb.GameObject.Name}' left the finite range and was put back where it was.");
     }
 }

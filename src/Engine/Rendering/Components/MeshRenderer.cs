@@ -50,7 +50,12 @@ public sealed class MeshRenderer : Renderer
         var mat = DrawMaterial ?? DefaultMaterial;
         var world = Transform.LocalToWorldMatrix;
         if (!InView(mesh, world, frame)) return;
-        MeshDraw.Draw(mesh, mat, mat.Shader, world, frame, mat.Cull);
+        if (MeshBatch.Accepts(mesh, mat.Shader)) MeshBatch.Add(mesh, mat, mat.Shader, world, mat.Cull);
+        else
+        {
+            if (MeshBatch.InOrder) MeshBatch.Drain();
+            MeshDraw.Draw(mesh, mat, mat.Shader, world, frame, mat.Cull);
+        }
     }
 
     internal override void DrawOutline(FrameState frame, Shader outline)
@@ -60,7 +65,8 @@ public sealed class MeshRenderer : Renderer
         if (mesh == null || mat == null || mat.GetFloat(Material.OutlineWidthId) <= 0f) return;
         var world = Transform.LocalToWorldMatrix;
         if (!InView(mesh, world, frame)) return;
-        MeshDraw.Draw(mesh, mat, outline, world, frame, CullMode.Front);
+        if (MeshBatch.Accepts(mesh, outline)) MeshBatch.Add(mesh, mat, outline, world, CullMode.Front);
+        else MeshDraw.Draw(mesh, mat, outline, world, frame, CullMode.Front);
     }
 
     // bounding-sphere test against the camera's frustum: objects off screen cost no draw call

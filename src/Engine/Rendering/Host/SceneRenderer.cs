@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering.Components;
+using Engine.Rendering.Particles;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Shading;
 using Engine.Rendering.Textures;
@@ -17,6 +18,8 @@ internal static class SceneRenderer
     static readonly FrameState _frame = new();
     static readonly List<Renderer> _blended = new();
     static readonly BlendedOrder _order = new();
+    // List.Sort with an IComparer makes a delegate per call; this one is made once
+    static readonly Comparison<Renderer> _compare = _order.Compare;
     static Texture2D? _blob;
 
     public static void Render(Camera cam, int width, int height)
@@ -29,23 +32,38 @@ internal static class SceneRenderer
         {
             var list = RenderWorld.Renderers;
             _blended.Clear();
+            MeshBatch.Begin(_frame);
             for (int i = 0; i < list.Count; i++)
             {
                 var r = list[i];
                 if (r.DrawQueue >= RenderQueues.TransparentThreshold) { _blended.Add(r); continue; }
                 r.Draw(_frame);
             }
+            MeshBatch.Flush();
             SceneRenderPasses.Run(ScenePassEvent.AfterOpaque, _frame);
 
             var outline = Shader.Find("Outline")!;
+            MeshBatch.Begin(_frame);
             for (int i = 0; i < list.Count; i++) list[i].DrawOutline(_frame, outline);
+            MeshBatch.Flush();
 
             DrawShadows(_frame);
 
             _order.Eye = _frame.CameraPosition;
-            _blended.Sort(_order);
+            _blended.Sort(_compare);
             RL.Rlgl.DisableDepthMask();
-            for (int i = 0; i < _blended.Count; i++) _blended[i].Draw(_frame);
+            MeshBatch.Begin(_frame, inOrder: true);
+            for (int i = 0; i < _blended.Count; i++)
+            {
+                // neighbouring particle systems of one image and blend share a call, as do neighbouring meshes of one material
+                if (_blended[i] is ParticleSystemRenderer p)
+                {
+                    MeshBatch.Drain();
+                    p.DrawParticles(_frame, i + 1 < _blended.Count && _blended[i + 1] is ParticleSystemRenderer q && p.JoinsWith(q));
+                }
+                else _blended[i].Draw(_frame);
+            }
+            MeshBatch.Flush();
             TrailDrawing.DrawAll(_frame);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
@@ -56,6 +74,7 @@ internal static class SceneRenderer
         }
         finally
         {
+            MeshBatch.Discard();
             Graphics.CurrentFrame = null;
             End3D();
         }

@@ -60,24 +60,52 @@ public sealed class ParticleSystemRenderer : Renderer
         }
     }
 
-    internal override void Draw(FrameState frame)
+    // a draw of the previous system was left open for this one (same image and blend)
+    static bool _batchOpen;
+
+    internal override void Draw(FrameState frame) => DrawParticles(frame, false);
+
+    /// <summary>
+    /// True when this system and <paramref name="next"/> both have particles and draw with the same image and blend:
+    /// drawn one after the other, they share one draw call of the render library's batch.
+    /// </summary>
+    internal bool JoinsWith(ParticleSystemRenderer next)
+    {
+        if (!Batchable(out var tex, out bool additive) || !next.Batchable(out var nextTex, out bool nextAdditive)) return false;
+        return additive == nextAdditive && tex.GpuId() == nextTex.GpuId();
+    }
+
+    bool Batchable(out Texture tex, out bool additive)
+    {
+        var mat = DrawMaterial ?? DefaultMaterial;
+        tex = mat.GetTexture(Material.MainTexId) ?? BuiltinImage(_image);
+        additive = mat.GetFloat(BlendId) > 0.5f;
+        var ps = System;
+        return ps != null && ps.ParticleCount > 0 && mat.Shader.Program.Ensure();
+    }
+
+    /// <summary>Draws the particles; with <paramref name="keepOpen"/> the batch stays open for the next system (see <see cref="JoinsWith"/>).</summary>
+    internal void DrawParticles(FrameState frame, bool keepOpen)
     {
         var ps = System;
         if (ps == null || ps.ParticleCount == 0) return;
         var mat = DrawMaterial ?? DefaultMaterial;
         var prog = mat.Shader.Program;
-        if (!prog.Ensure()) return;
+        if (!_batchOpen && !prog.Ensure()) return;
 
         var tex = mat.GetTexture(Material.MainTexId) ?? BuiltinImage(_image);
         var tint = mat.Color;
         bool additive = mat.GetFloat(BlendId) > 0.5f;
 
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
-        // the batch's own shader carries texture0 and the vertex colour; the tint goes in the colour
-        RL.Rlgl.SetTexture(tex.GpuId());
-        RenderStats.Flush();
+        if (!_batchOpen)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            // the batch's own shader carries texture0 and the vertex colour; the tint goes in the colour
+            RL.Rlgl.SetTexture(tex.GpuId());
+            RenderStats.Flush();
+        }
         RenderStats.Immediate(tex.GpuId(), RenderStats.Primitive.Quads, 4 * ps.ParticleCount);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         var right = frame.CameraRight;
@@ -118,6 +146,8 @@ public sealed class ParticleSystemRenderer : Renderer
             Quad(pos, ax * hx, ay * hy, c);
         }
         RL.Rlgl.End();
+        _batchOpen = keepOpen;
+        if (keepOpen) return;
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);

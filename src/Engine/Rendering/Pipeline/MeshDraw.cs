@@ -33,8 +33,17 @@ internal static unsafe class MeshDraw
     public static void Draw(Mesh mesh, Material material, Shader shader, in Matrix4x4 model, FrameState fs, CullMode cull)
     {
         if (!mesh.PrepareGpu()) return;
+        if (!Bind(material, shader, model, fs, out int units)) return;
+        Submit(mesh.VaoId, mesh.IndexCount, mesh.VertexCount, cull);
+        Unbind(units);
+    }
+
+    /// <summary>Enables <paramref name="shader"/>'s program with the engine's and the material's uniforms; false when it cannot compile.</summary>
+    public static bool Bind(Material material, Shader shader, in Matrix4x4 model, FrameState fs, out int units)
+    {
+        units = 0;
         var prog = shader.Program;
-        if (!prog.Ensure()) return;
+        if (!prog.Ensure()) return false;
 
         RL.Rlgl.EnableShader(prog.Id);
         SetEngineUniforms(prog, model, fs);
@@ -88,13 +97,24 @@ internal static unsafe class MeshDraw
             }
         }
 
-        ApplyCull(cull);
-        RL.Rlgl.EnableVertexArray(mesh.VaoId);
-        RL.Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
-        RenderStats.Mesh(mesh.VertexCount);
-        RL.Rlgl.DisableVertexArray();
+        units = unit;
+        return true;
+    }
 
-        for (int u = unit - 1; u >= 0; u--)
+    /// <summary>One indexed draw of a vertex array with the bound program.</summary>
+    public static void Submit(uint vao, int indexCount, int vertexCount, CullMode cull)
+    {
+        ApplyCull(cull);
+        RL.Rlgl.EnableVertexArray(vao);
+        RL.Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        RenderStats.Mesh(vertexCount);
+        RL.Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Releases the texture units and the program <see cref="Bind"/> took.</summary>
+    public static void Unbind(int units)
+    {
+        for (int u = units - 1; u >= 0; u--)
         {
             RL.Rlgl.ActiveTextureSlot(u);
             RL.Rlgl.DisableTexture();

@@ -29,6 +29,12 @@ public sealed class Material
 
     readonly List<Entry> _entries = new();
     int _renderQueue = -1;
+    Shader _shader = null!;
+    // bumped on every change of a value or of the shader, so the draw hash is computed again only then
+    int _version;
+    int _hashVersion = -1;
+    Shader? _hashShader;
+    int _hash;
 
     /// <summary>A material of the named shader ("Toon" when the name is unknown, with a warning).</summary>
     public Material(string shaderName = "Toon")
@@ -60,7 +66,11 @@ public sealed class Material
     }
 
     public string Name { get; set; }
-    public Shader Shader { get; set; }
+    public Shader Shader
+    {
+        get => _shader;
+        set { _shader = value; _version++; }
+    }
 
     /// <summary>Which faces are hidden; <see cref="CullMode.Off"/> draws both sides (flat decals, arrows).</summary>
     public CullMode Cull { get; set; } = CullMode.Back;
@@ -117,6 +127,7 @@ public sealed class Material
         int i = IndexOf(id);
         var e = new Entry { Id = id, Texture = texture, IsTexture = true };
         if (i >= 0) _entries[i] = e; else _entries.Add(e);
+        _version++;
     }
 
     public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
@@ -136,6 +147,42 @@ public sealed class Material
     {
         _entries.Clear();
         _entries.AddRange(other._entries);
+        _version++;
+    }
+
+    /// <summary>A hash of the values <paramref name="shader"/> reads from this material (cached until a value changes).</summary>
+    internal int DrawHash(Shader shader)
+    {
+        if (_hashVersion == _version && ReferenceEquals(_hashShader, shader)) return _hash;
+        var h = new HashCode();
+        var props = shader.Properties;
+        for (int i = 0; i < props.Length; i++)
+        {
+            int id = props[i].Id;
+            if (props[i].Type == ShaderPropertyType.Texture) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(GetTexture(id)));
+            else h.Add(GetVector(id));
+        }
+        _hash = h.ToHashCode();
+        _hashVersion = _version;
+        _hashShader = shader;
+        return _hash;
+    }
+
+    /// <summary>True when drawing with <paramref name="shader"/> reads the same values from both materials.</summary>
+    internal bool DrawsLike(Material other, Shader shader)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        var props = shader.Properties;
+        for (int i = 0; i < props.Length; i++)
+        {
+            int id = props[i].Id;
+            if (props[i].Type == ShaderPropertyType.Texture)
+            {
+                if (!ReferenceEquals(GetTexture(id), other.GetTexture(id))) return false;
+            }
+            else if (GetVector(id) != other.GetVector(id)) return false;
+        }
+        return true;
     }
 
     internal bool TryGetValue(int id, out Vector4 value)
@@ -151,6 +198,7 @@ public sealed class Material
         int i = IndexOf(id);
         var e = new Entry { Id = id, Value = v };
         if (i >= 0) _entries[i] = e; else _entries.Add(e);
+        _version++;
     }
 
     int IndexOf(int id)

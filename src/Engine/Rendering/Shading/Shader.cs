@@ -26,11 +26,18 @@ public sealed partial class Shader
         FragmentSource = fragmentSource;
         RenderQueue = renderQueue;
         _properties = ParseProperties(vertexSource, fragmentSource);
+        Mergeable = vertexSource == BuiltinShaders.MeshVertex || vertexSource == BuiltinShaders.OutlineVertex;
     }
 
     public string Name { get; }
     public string VertexSource { get; }
     public string FragmentSource { get; }
+
+    /// <summary>
+    /// The vertex stage is one of the engine's, whose only per-object inputs are the model matrices: draws of one
+    /// material may be merged into one world-space mesh.
+    /// </summary>
+    internal bool Mergeable { get; }
 
     /// <summary>Render queue of materials made from this shader: below 2500 opaque, from 2500 transparent.</summary>
     public int RenderQueue { get; }
