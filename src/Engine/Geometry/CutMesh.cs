@@ -75,11 +75,22 @@ public sealed partial class CutMesh
     /// <summary>Adds a vertex of an existing weld id; its position is that weld's position.</summary>
     public int AddVertex(int weld, Vector3 normal, Vector2 uv)
     {
-        var p = WeldPos[weld];
-        if (Pos.Count == 0) { _min = _max = p; }
+        var p = WeldPos.Items[weld];
+        int n = Pos.Count;
+        if (n == 0) { _min = _max = p; }
         else { _min = Vector3.Min(_min, p); _max = Vector3.Max(_max, p); }
+        // the four lists always hold one count; written directly while they all have room
+        Vector3[] pos = Pos.Items, nrm = Nrm.Items;
+        Vector2[] uvs = Uv.Items;
+        int[] welds = Weld.Items;
+        if ((uint)n < (uint)pos.Length && (uint)n < (uint)nrm.Length && (uint)n < (uint)uvs.Length && (uint)n < (uint)welds.Length)
+        {
+            pos[n] = p; nrm[n] = normal; uvs[n] = uv; welds[n] = weld;
+            Pos.Count = Nrm.Count = Uv.Count = Weld.Count = n + 1;
+            return n;
+        }
         Pos.Add(p); Nrm.Add(normal); Uv.Add(uv); Weld.Add(weld);
-        return Pos.Count - 1;
+        return n;
     }
 
     public void AddTriangle(int submesh, int a, int b, int c)

@@ -19,28 +19,36 @@ public sealed partial class MeshCutter
         if (_open.Count == 0) return;
         MergeTinyEdges(side);
         _head.Fill(mesh.WeldCount, -1);
-        _edgeFrom.Clear(); _edgeTo.Clear(); _edgeNext.Clear(); _edgeUsed.Clear();
-        for (int i = 0; i < _open.Count; i++)
+        int openCount = _open.Count;
+        _edgeFrom.SetCount(openCount); _edgeTo.SetCount(openCount); _edgeNext.SetCount(openCount);
+        _edgeUsed.Fill(openCount, false);
+        var open = _open.Items;
+        var head = _head.Items;
+        int[] edgeFrom = _edgeFrom.Items, edgeTo = _edgeTo.Items, edgeNext = _edgeNext.Items;
+        var edgeUsed = _edgeUsed.Items;
+        for (int i = 0; i < openCount; i++)
         {
-            int from = (int)(_open[i] >> 32), to = (int)(_open[i] & 0xffffffff);
-            _edgeFrom.Add(from); _edgeTo.Add(to); _edgeUsed.Add(false);
-            _edgeNext.Add(_head[from]);
-            _head[from] = _edgeFrom.Count - 1;
+            int from = (int)(open[i] >> 32), to = (int)(open[i] & 0xffffffff);
+            edgeFrom[i] = from; edgeTo[i] = to;
+            edgeNext[i] = head[from];
+            head[from] = i;
         }
         var tri = _triangulator;
         tri.Begin();
-        for (int e0 = 0; e0 < _edgeFrom.Count; e0++)
+        var weldPos = mesh.WeldPos.Items;
+        Vector3 u = _u, v = _v;
+        for (int e0 = 0; e0 < openCount; e0++)
         {
-            if (_edgeUsed[e0]) continue;
-            int start = _edgeFrom[e0], e = e0;
+            if (edgeUsed[e0]) continue;
+            int start = edgeFrom[e0], e = e0;
             bool closed = false;
             while (true)
             {
-                _edgeUsed[e] = true;
-                int w = _edgeFrom[e];
-                var p = mesh.WeldPos[w];
-                tri.AddPoint(new Vector2(Vector3.Dot(p, _u), Vector3.Dot(p, _v)), w);
-                int to = _edgeTo[e];
+                edgeUsed[e] = true;
+                int w = edgeFrom[e];
+                var p = weldPos[w];
+                tri.AddPoint(new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v)), w);
+                int to = edgeTo[e];
                 if (to == start) { closed = true; break; }
                 e = NextUnused(to);
                 if (e < 0) break;
@@ -87,15 +95,20 @@ public sealed partial class MeshCutter
         var mesh = side.Mesh;
         float tol = _mergeDistance * _mergeDistance;
         bool any = false;
+        var open = _open.Items;
+        var weldPos = mesh.WeldPos.Items;
         for (int e = 0; e < _open.Count; e++)
         {
-            int a = (int)(_open[e] >> 32), b = (int)(_open[e] & 0xffffffff);
-            if (Vector3.DistanceSquared(mesh.WeldPos[a], mesh.WeldPos[b]) > tol) continue;
+            int a = (int)(open[e] >> 32), b = (int)(open[e] & 0xffffffff);
+            if (Vector3.DistanceSquared(weldPos[a], weldPos[b]) > tol) continue;
             if (!any)
             {
-                _parent.Fill(mesh.WeldCount, 0);
-                _member.Fill(mesh.WeldCount, 0);
-                for (int i = 0; i < mesh.WeldCount; i++) _parent[i] = _member[i] = i;
+                int welds = mesh.WeldCount;
+                _parent.SetCount(welds);
+                _member.SetCount(welds);
+                var parent = _parent.Items;
+                var member = _member.Items;
+                for (int i = 0; i < welds; i++) parent[i] = member[i] = i;
                 CacheTouching(side);
                 any = true;
             }
@@ -168,8 +181,8 @@ public sealed partial class MeshCutter
         var mesh = side.Mesh;
         var touching = side.Touching;
         int corners = touching.Count * 3;
-        _touchWeld.Fill(corners, 0);
-        _touchPos.Fill(corners, default);
+        _touchWeld.SetCount(corners);
+        _touchPos.SetCount(corners);
         _adjStart.Fill(mesh.WeldCount + 1, 0);
         var start = _adjStart.Items;
         var weldOf = mesh.Weld.Items;
@@ -191,9 +204,10 @@ public sealed partial class MeshCutter
             }
         }
         for (int w = 0; w < mesh.WeldCount; w++) start[w + 1] += start[w];
-        _adjTri.Fill(corners, 0);
+        _adjTri.SetCount(corners);
+        var adj = _adjTri.Items;
         // each run filled from its end, which leaves start[w + 1] at the run's beginning
-        for (int c = corners - 1; c >= 0; c--) _adjTri[--start[_touchWeld[c] + 1]] = c - c % 3;
+        for (int c = corners - 1; c >= 0; c--) adj[--start[welds[c] + 1]] = c - c % 3;
         for (int w = 0; w < mesh.WeldCount; w++) start[w] = start[w + 1];
         start[mesh.WeldCount] = corners;
     }
@@ -295,8 +309,10 @@ public sealed partial class MeshCutter
 
     int NextUnused(int weld)
     {
-        for (int e = _head[weld]; e >= 0; e = _edgeNext[e])
-            if (!_edgeUsed[e]) return e;
+        var next = _edgeNext.Items;
+        var used = _edgeUsed.Items;
+        for (int e = _head.Items[weld]; e >= 0; e = next[e])
+            if (!used[e]) return e;
         return -1;
     }
 

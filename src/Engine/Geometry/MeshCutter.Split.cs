@@ -29,18 +29,21 @@ public sealed partial class MeshCutter
 
         public int Vertex(int v)
         {
-            int o = VertexOf[v];
+            var vertexOf = VertexOf.Items;
+            int o = vertexOf[v];
             if (o >= 0) return o;
-            int sw = _source.Weld[v];
-            int w = WeldOf[sw];
+            var src = _source;
+            int sw = src.Weld.Items[v];
+            var weldOf = WeldOf.Items;
+            int w = weldOf[sw];
             if (w < 0)
             {
-                var p = _source.WeldPos[sw];
+                var p = src.WeldPos.Items[sw];
                 // a corner taken as lying in the plane is put into it, so the opening is flat and meets the cap exactly
                 if (OnPlane[v] == 0) p -= Normal * (Vector3.Dot(Normal, p) - Offset);
-                WeldOf[sw] = w = Mesh.AddWeld(p);
+                weldOf[sw] = w = Mesh.AddWeld(p);
             }
-            return VertexOf[v] = Mesh.AddVertex(w, _source.Nrm[v], _source.Uv[v]);
+            return vertexOf[v] = Mesh.AddVertex(w, src.Nrm.Items[v], src.Uv.Items[v]);
         }
 
         public Vector3 Normal;
@@ -72,7 +75,8 @@ public sealed partial class MeshCutter
 
         void Edge(int a, int b)
         {
-            long wa = Mesh.Weld[a], wb = Mesh.Weld[b];
+            var weld = Mesh.Weld.Items;
+            long wa = weld[a], wb = weld[b];
             if (wa == wb) return;
             Edges.Add((wa << 32) | wb);
         }
@@ -175,23 +179,26 @@ public sealed partial class MeshCutter
         int lov = a < b ? a : b, hiv = a ^ b ^ lov;
         var splitNext = _splitNext.Items;
         var splitOther = _splitOther.Items;
-        for (int k = _splitHead[lov]; k >= 0; k = splitNext[k])
+        for (int k = _splitHead.Items[lov]; k >= 0; k = splitNext[k])
             if (splitOther[k] == hiv) return k;
         var s = _source;
-        int wa = s.Weld[a], wb = s.Weld[b];
+        int wa = s.Weld.Items[a], wb = s.Weld.Items[b];
         // the position is computed from the weld ids in a fixed order, so every vertex pair on this edge gets the
         // very same point and the opening's edges meet exactly
         int lo = wa < wb ? a : b, hi = lo == a ? b : a;
         int wlo = wa < wb ? wa : wb, whi = wa ^ wb ^ wlo;
-        int ws = _weldSplitHead[wlo];
-        while (ws >= 0 && _weldSplitOther[ws] != whi) ws = _weldSplitNext[ws];
+        int ws = _weldSplitHead.Items[wlo];
+        var weldSplitOther = _weldSplitOther.Items;
+        var weldSplitNext = _weldSplitNext.Items;
+        while (ws >= 0 && weldSplitOther[ws] != whi) ws = weldSplitNext[ws];
         float t;
         if (ws < 0)
         {
-            float dl = _dist[lo], dh = _dist[hi];
+            float dl = _dist.Items[lo], dh = _dist.Items[hi];
             t = dl / (dl - dh);
-            var pl = s.WeldPos[wlo];
-            var p = pl + (s.WeldPos[whi] - pl) * t;
+            var weldPos = s.WeldPos.Items;
+            var pl = weldPos[wlo];
+            var p = pl + (weldPos[whi] - pl) * t;
             ws = _splitWeldFront.Count;
             _splitWeldFront.Add(_front.Mesh.AddWeld(p));
             _splitWeldBack.Add(_back.Mesh.AddWeld(p));
@@ -200,16 +207,18 @@ public sealed partial class MeshCutter
             _weldSplitNext.Add(_weldSplitHead[wlo]);
             _weldSplitHead[wlo] = ws;
         }
-        else t = _splitT[ws];
+        else t = _splitT.Items[ws];
         float ta = lo == a ? t : 1f - t;
-        Vector3 na = s.Nrm[a], nb = s.Nrm[b], n = na;
+        var nrm = s.Nrm.Items;
+        Vector3 na = nrm[a], nb = nrm[b], n = na;
         // flat shading gives both ends one normal
         if (na != nb)
         {
             n = Vector3.Lerp(na, nb, ta);
             n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : na;
         }
-        var uv = Vector2.Lerp(s.Uv[a], s.Uv[b], ta);
+        var uvs = s.Uv.Items;
+        var uv = Vector2.Lerp(uvs[a], uvs[b], ta);
         int slot = _splitFront.Count;
         _splitFront.Add(_front.Mesh.AddVertex(_splitWeldFront[ws], n, uv));
         _splitBack.Add(_back.Mesh.AddVertex(_splitWeldBack[ws], n, uv));
