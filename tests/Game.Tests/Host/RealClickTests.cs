@@ -17,24 +17,10 @@ public sealed class RealClickTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static string? Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0 ? output.Trim() : null;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; }
-    }
-
     [WindowFact]
     public void Every_quick_click_on_the_retry_button_retries_the_level()
     {
-        if (Xdotool("version") == null) return; // nothing to click with on this machine
+        if (Xdotool.Run("version") == null) return; // nothing to click with on this machine
         var data = Path.Combine(_dir, "data");
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960" });
         game.OutputDataReceived += (_, _) => { };
@@ -48,19 +34,19 @@ public sealed class RealClickTests : IDisposable
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (DateTime.UtcNow < deadline)
             {
-                window ??= Xdotool("search", "--name", "Swing Smash")?.Split('\n')[0];
+                window ??= Xdotool.Run("search", "--name", "Swing Smash")?.Split('\n')[0];
                 if (window != null && File.Exists(log) && GameProcess.ReadLog(log).Contains("[Presenter] Start Level")) break;
                 Thread.Sleep(100);
             }
             Assert.NotNull(window);
             Thread.Sleep(500);
             // the retry button's centre in a 540x960 window (top right corner of the canvas)
-            Assert.NotNull(Xdotool("mousemove", "--window", window!, "477", "62"));
+            Assert.NotNull(Xdotool.Run("mousemove", "--window", window!, "477", "62"));
             const int clicks = 10;
             int retries = 0;
             for (int i = 0; i < clicks; i++)
             {
-                Assert.NotNull(Xdotool("click", "1"));
+                Assert.NotNull(Xdotool.Run("click", "1"));
                 // wait for this click's retry and the next level's start, however long a loaded machine takes; a
                 // lost click never gets there and the count below comes up short
                 var until = DateTime.UtcNow.AddSeconds(10);

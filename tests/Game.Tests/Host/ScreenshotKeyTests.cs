@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Engine.Rendering.Host;
 
+using Game.Tests.Support;
+
 namespace Game.Tests.Host;
 
 /// <summary>The render library's own F12 screenshot is off: pressing it in the game window writes nothing.</summary>
@@ -16,27 +18,13 @@ public sealed class ScreenshotKeyTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static string? Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0 ? output : null;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; }
-    }
-
     /// <summary>Needs a display and xdotool to press the key.</summary>
     sealed class KeyPressFactAttribute : FactAttribute
     {
         public KeyPressFactAttribute()
         {
             if (!Engine.Rendering.Host.Window.DisplayAvailable) Skip = "needs a display (run under xvfb-run -a)";
-            else if (Xdotool("version") == null) Skip = "needs xdotool to press a key";
+            else if (Xdotool.Run("version") == null) Skip = "needs xdotool to press a key";
         }
     }
 
@@ -53,21 +41,21 @@ public sealed class ScreenshotKeyTests : IDisposable
             for (int i = 0; i < 400 && window == null; i++)
             {
                 Assert.False(p.HasExited, "the game ended early");
-                var found = Xdotool("search", "--pid", p.Id.ToString(), ".");
+                var found = Xdotool.Run("search", "--pid", p.Id.ToString(), ".");
                 window = found?.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
                 if (window == null) Thread.Sleep(50);
             }
             Assert.NotNull(window);
             // the game is running its frames once a level has started
             for (int i = 0; i < 400 && !(File.Exists(log) && GameProcess.ReadLog(log).Contains("[GameRule] Start Level")); i++) Thread.Sleep(50);
-            Xdotool("windowfocus", "--sync", window!);
-            Xdotool("mousemove", "--window", window!, "40", "40");
+            Xdotool.Run("windowfocus", "--sync", window!);
+            Xdotool.Run("mousemove", "--window", window!, "40", "40");
             for (int i = 0; i < 3; i++)
             {
                 // held over several frames, so that a frame sees it down whatever the frame rate
-                Assert.NotNull(Xdotool("keydown", "F12"));
+                Assert.NotNull(Xdotool.Run("keydown", "F12"));
                 Thread.Sleep(150);
-                Assert.NotNull(Xdotool("keyup", "F12"));
+                Assert.NotNull(Xdotool.Run("keyup", "F12"));
                 Thread.Sleep(150);
             }
             // a few frames for raylib to have acted on the key, had it seen it

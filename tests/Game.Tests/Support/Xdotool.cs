@@ -1,0 +1,22 @@
+using System.Diagnostics;
+
+namespace Game.Tests.Support;
+
+/// <summary>Runs the X test tool that sends real key presses and clicks to a window.</summary>
+public static class Xdotool
+{
+    /// <summary>The tool's trimmed output, or null when it failed or is not installed.</summary>
+    public static string? Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? output.Trim() : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+}
