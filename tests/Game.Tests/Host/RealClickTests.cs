@@ -34,33 +34,44 @@ public sealed class RealClickTests : IDisposable
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (DateTime.UtcNow < deadline)
             {
-                window ??= Xdotool.Run("search", "--name", "Swing Smash")?.Split('\n')[0];
+                window = Xdotool.WindowOf(game.Id);
                 if (window != null && File.Exists(log) && GameProcess.ReadLog(log).Contains("[Presenter] Start Level")) break;
                 Thread.Sleep(100);
             }
             Assert.NotNull(window);
             Thread.Sleep(500);
-            // the retry button's centre in a 540x960 window (top right corner of the canvas)
-            Assert.NotNull(Xdotool.Run("mousemove", "--window", window!, "477", "62"));
             const int clicks = 10;
-            int retries = 0;
-            for (int i = 0; i < clicks; i++)
+            int sent = 0;
+            // other test runs may open windows on the same display; a click that lands on one of them says nothing
+            // about ours, so it is sent again, and only clicks that found our window on top count
+            for (int attempt = 0; sent < clicks && attempt < 60; attempt++)
             {
+                Xdotool.Run("windowraise", window!);
+                // the retry button's centre in a 540x960 window (top right corner of the canvas)
+                Assert.NotNull(Xdotool.Run("mousemove", "--window", window!, "477", "62"));
+                if (Xdotool.WindowUnderPointer() != window) { Thread.Sleep(200); continue; }
                 Assert.NotNull(Xdotool.Run("click", "1"));
+                if (Xdotool.WindowUnderPointer() != window)
+                {
+                    // covered around the click: wait out whatever it did to us, then count again
+                    Thread.Sleep(2000);
+                    sent = Retries(log);
+                    continue;
+                }
+                int i = sent++;
                 // wait for this click's retry and the next level's start, however long a loaded machine takes; a
                 // lost click never gets there and the count below comes up short
                 var until = DateTime.UtcNow.AddSeconds(10);
                 while (DateTime.UtcNow < until)
                 {
-                    var lines = GameProcess.ReadLog(log).Split('\n');
-                    retries = lines.Count(l => l.StartsWith("AppEvent: retry_", StringComparison.Ordinal));
-                    int starts = lines.Count(l => l.Contains("[Presenter] Start Level", StringComparison.Ordinal));
-                    if (retries > i && starts > i + 1) break;
+                    var text = GameProcess.ReadLog(log);
+                    if (Retries(log) > i && Count(text, "[Presenter] Start Level") > i + 1) break;
                     Thread.Sleep(50);
                 }
-                Thread.Sleep(300); // the new level's first frames
+                Thread.Sleep(500); // the new level's first frames
             }
-            Assert.Equal(clicks, retries);
+            Assert.Equal(clicks, sent);
+            Assert.Equal(clicks, Retries(log));
         }
         finally
         {
@@ -68,4 +79,9 @@ public sealed class RealClickTests : IDisposable
             game.WaitForExit();
         }
     }
+
+    static int Retries(string log) =>
+        GameProcess.ReadLog(log).Split('\n').Count(l => l.StartsWith("AppEvent: retry_", StringComparison.Ordinal));
+
+    static int Count(string text, string what) => text.Split('\n').Count(l => l.Contains(what, StringComparison.Ordinal));
 }

@@ -41,8 +41,7 @@ public sealed class ScreenshotKeyTests : IDisposable
             for (int i = 0; i < 400 && window == null; i++)
             {
                 Assert.False(p.HasExited, "the game ended early");
-                var found = Xdotool.Run("search", "--pid", p.Id.ToString(), ".");
-                window = found?.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+                window = Xdotool.WindowOf(p.Id);
                 if (window == null) Thread.Sleep(50);
             }
             Assert.NotNull(window);

@@ -19,4 +19,19 @@ public static class Xdotool
         }
         catch (System.ComponentModel.Win32Exception) { return null; }
     }
+
+    /// <summary>The last shown window of a process, or null while it has none (hidden helper windows do not count).</summary>
+    public static string? WindowOf(int pid) =>
+        Run("search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), ".")
+            ?.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+
+    /// <summary>The window under the pointer, as the X server reports it.</summary>
+    public static string? WindowUnderPointer()
+    {
+        var shell = Run("getmouselocation", "--shell");
+        if (shell == null) return null;
+        foreach (var line in shell.Split('\n'))
+            if (line.StartsWith("WINDOW=", StringComparison.Ordinal)) return line["WINDOW=".Length..].Trim();
+        return null;
+    }
 }
