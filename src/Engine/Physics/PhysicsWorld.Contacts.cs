@@ -160,6 +160,10 @@ public sealed partial class PhysicsWorld
 
     void OnPostStep(Jitter2.TimeStep timeStep)
     {
+        // The library announces new contacts in the order of its pair table, which hashes with a per-process seed:
+        // sorted, the handlers see the same order in every run.
+        SortByPair(_pending, static p => PairKey(p.A.Id, p.B.Id));
+        SortPairs(_collisionExits);
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
@@ -252,15 +256,18 @@ public sealed partial class PhysicsWorld
         SortPairs(_triggerExits);
     }
 
-    static void SortPairs(List<(Collider A, Collider B)> pairs)
+    static void SortPairs(List<(Collider A, Collider B)> pairs) => SortByPair(pairs, static p => PairKey(p.A.Id, p.B.Id));
+
+    /// <summary>Insertion sort by pair key: stable, and in place (the lists are short and nearly sorted).</summary>
+    static void SortByPair<T>(List<T> items, Func<T, long> key)
     {
-        for (int i = 1; i < pairs.Count; i++)
+        for (int i = 1; i < items.Count; i++)
         {
-            var x = pairs[i];
-            long kx = PairKey(x.A.Id, x.B.Id);
+            var x = items[i];
+            long kx = key(x);
             int j = i - 1;
-            while (j >= 0 && PairKey(pairs[j].A.Id, pairs[j].B.Id) > kx) { pairs[j + 1] = pairs[j]; j--; }
-            pairs[j + 1] = x;
+            while (j >= 0 && key(items[j]) > kx) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = x;
         }
     }
 
