@@ -10,6 +10,7 @@ namespace Engine.Physics;
 // activity pass, after that step's collision search, so a body taken back asleep would miss its first contacts.
 public sealed partial class PhysicsWorld
 {
+    static readonly TimeSpan ParkedRestTime = TimeSpan.FromDays(36500);
     bool _freshSettingsKnown;
     float _freshFriction, _freshRestitution;
     TimeSpan _freshDeactivationTime;
@@ -44,8 +45,9 @@ public sealed partial class PhysicsWorld
         ref var data = ref body.Data;
         data.DeltaVelocity = JVector.Zero;
         data.DeltaAngularVelocity = JVector.Zero;
-        // a body at rest never falls asleep before this time: parked, it stays awake for good
-        body.DeactivationTime = TimeSpan.MaxValue;
+        // a body at rest falls asleep only after this time: parked, it stays awake for good (a century, which the
+        // library still reads back as a time span)
+        body.DeactivationTime = ParkedRestTime;
         body.SetActivationState(true);
         rb.ParkedBody = body;
         rb.ParkedIn = this;

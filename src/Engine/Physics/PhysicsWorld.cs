@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         _world.NarrowPhaseFilter = new TriggerFilter(this);
         _world.PostSubStep += OnPostSubStep;
         _world.PostStep += OnPostStep;
+        LibraryCapacity.ReserveWorld(_world);
+        ReserveContactRecords();
         if (previous != null && !previous._disposed) AdoptFrom(previous);
         Current = this;
     }
@@ -132,6 +134,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     JRigidBody CreateBody(Rigidbody rb)
     {
         var body = _world.CreateRigidBody();
+        LibraryCapacity.ReserveBody(body, isStatic: false);
         RememberFreshSettings(body);
         body.Tag = rb;
         var self = rb;

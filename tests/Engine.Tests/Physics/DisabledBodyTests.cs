@@ -131,6 +131,8 @@ public class DisabledBodyTests
         ball.GameObject.SetActive(false);
         Assert.Equal(1, scene.World.ParkedBodyCount);
         Assert.Equal(bodies, scene.World.JitterWorld.RigidBodies.Count);
+        // the parked body's settings read back like any body's (the benchmark's replica copies them)
+        foreach (var b in scene.World.JitterWorld.RigidBodies) Assert.True(b.DeactivationTime > TimeSpan.Zero);
 
         GameObject.DestroyImmediate(ball.GameObject);
         Assert.Equal(0, scene.World.ParkedBodyCount);
