@@ -15,10 +15,10 @@ namespace Engine.Physics;
 /// </summary>
 internal static class LibraryCapacity
 {
-    public const int BodyContacts = 16;
+    public const int BodyContacts = 32;
     public const int StaticBodyContacts = 256;
-    public const int BodyConnections = 16;
-    public const int IslandBodies = 32;
+    public const int BodyConnections = 32;
+    public const int IslandBodies = 64;
     public const int WorldContacts = 1024;
     public const int WorldConstraints = 512;
     public const int WorldIslands = 256;
