@@ -74,19 +74,48 @@ public sealed partial class GameHost
     }
 
     StateHash _runHash;
+    StreamWriter? _hashDump;
 
     /// <summary>
     /// Adds the state now to the run's hash: every body of the physics world, the rule's record in its saved form
     /// and the shared random generator. The host adds it at every level's end and at the end of the run, so the
-    /// hash covers each level as it was played, not only what is left at the end.
+    /// hash covers each level as it was played, not only what is left at the end. With --hash-dump the same parts
+    /// go to the dump as text, each with the hash so far.
     /// </summary>
-    void HashState()
+    void HashState(string when)
     {
-        PhysicsWorld.Current?.HashState(ref _runHash);
+        var world = PhysicsWorld.Current;
+        world?.HashState(ref _runHash);
         var data = _presenter?.rule?.gameData;
         _runHash.Add(data != null);
-        if (data != null) _runHash.Add(System.Text.Encoding.UTF8.GetBytes(GameDataJson.Write(data)));
+        string? record = data != null ? GameDataJson.Write(data) : null;
+        if (record != null) _runHash.Add(System.Text.Encoding.UTF8.GetBytes(record));
         var r = GameRandom.CurrentState;
         _runHash.Add(r.A); _runHash.Add(r.B); _runHash.Add(r.C); _runHash.Add(r.D);
+        if (_hashDump == null) return;
+        _hashDump.WriteLine(string.Create(CultureInfo.InvariantCulture, $"== {when}, frame {_report.frames}, simulated {_report.simulatedSeconds:R} s"));
+        if (world != null) world.DumpState(_hashDump);
+        else _hashDump.WriteLine("no physics world");
+        _hashDump.WriteLine("record " + (record ?? "none"));
+        _hashDump.WriteLine($"random {r.A:x8} {r.B:x8} {r.C:x8} {r.D:x8}");
+        _hashDump.WriteLine("hash " + _runHash);
+    }
+
+    /// <summary>Opens the dump file; what makes it impossible, or null.</summary>
+    string? OpenHashDump()
+    {
+        if (_o.HashDumpFile == null) return null;
+        try { _hashDump = new StreamWriter(_o.HashDumpFile, append: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"the hash dump '{_o.HashDumpFile}' cannot be written: {e.Message}";
+        }
+        return null;
+    }
+
+    void CloseHashDump()
+    {
+        _hashDump?.Dispose();
+        _hashDump = null;
     }
 }

@@ -57,7 +57,7 @@ public sealed partial class GameHost
             StartupTimes.Mark("scene built");
             if (scene == null) return 1;
             RunFrames();
-            HashState();
+            HashState("exit");
             _report.stateHash = _runHash.ToString();
             Application.NotifyQuit();
             Preferences.Save();
@@ -166,6 +166,7 @@ public sealed partial class GameHost
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o, _replay, seed);
         OpenRecorder(seed);
+        if (OpenHashDump() is string dumpProblem) return dumpProblem;
         placement?.Apply();
         return null;
     }
@@ -244,7 +245,7 @@ public sealed partial class GameHost
         };
         cycle.LevelEnded += completed =>
         {
-            HashState();
+            HashState($"level {LevelsEnded + 1} end");
             if (completed) _report.levelsCompleted++;
             else _report.levelsFailed++;
             if (_levelRun != null)
@@ -370,6 +371,7 @@ public sealed partial class GameHost
         if (_noLevelNotice != null) ScreenPasses.Remove(_noLevelNotice);
         _noLevelNotice = null;
         CloseRecording();
+        CloseHashDump();
         HostStages.Detach();
         SceneGraph.Reset();
         ClearGlobals();
