@@ -48,7 +48,19 @@ public sealed partial class GameHost
         };
         if (_o.Levels is int levels) header.Add(new("levels", levels.ToString(CultureInfo.InvariantCulture)));
         if (_o.Frames is int frames) header.Add(new("frames", frames.ToString(CultureInfo.InvariantCulture)));
+        // in a window the player closes ads and prompts; a replay must leave that to the recorded clicks
+        header.Add(new("window", _o.Headless ? "0" : "1"));
         _recorder = new InputRecorder(_o.RecordFile, header);
+    }
+
+    /// <summary>
+    /// A replay of a windowed run closes full-screen ads and prompts only by the recorded clicks, as the player
+    /// did, not by the simulated player of headless runs, whose timing the recording never saw.
+    /// </summary>
+    void ApplyRecordedWindow()
+    {
+        if (_replay != null && _replay.Header.TryGetValue("window", out var w) && w == "1")
+            Engine.Platform.Overlays.Overlay.PlayerAtScreen = true;
     }
 
     /// <summary>The next recorded frame's time step, with the window size it had; false when the recording ends.</summary>

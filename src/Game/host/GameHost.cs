@@ -166,6 +166,7 @@ public sealed partial class GameHost
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o, _replay, seed);
         OpenRecorder(seed);
+        ApplyRecordedWindow();
         if (OpenHashDump() is string dumpProblem) return dumpProblem;
         placement?.Apply();
         return null;
@@ -216,7 +217,7 @@ public sealed partial class GameHost
             };
             if (_o.Autoplay && HostStages.Synthetic != null)
             {
-                var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter);
+                var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter) { OverlayPatienceSeconds = _o.BotOverlayPatienceSeconds };
                 _loop.AddSystem(bot);
             }
         }

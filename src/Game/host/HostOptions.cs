@@ -20,6 +20,8 @@ public sealed class HostOptions
     public string? RecordFile;
     public string? ReplayFile;
     public string? HashDumpFile;
+    /// <summary>How long the autoplay bot leaves an ad or prompt open once it can be closed (no option; tests).</summary>
+    public float BotOverlayPatienceSeconds;
     /// <summary>True when --size was given (it then wins over the stored window size).</summary>
     public bool SizeGiven;
     public int Width = 540;

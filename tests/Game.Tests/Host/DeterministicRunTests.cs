@@ -31,13 +31,17 @@ public sealed class DeterministicRunTests : IDisposable
 
     static HostOptions Autoplay(int seed) => new() { Headless = true, Autoplay = true, FixedDt = 1f / 60f, Seed = seed, Levels = 3 };
 
-    /// <summary>The report without what the machine measures (wall time, managed heap, when the first frame was shown).</summary>
-    static string Played(RunReport r)
+    /// <summary>
+    /// The report without what the machine measures (wall time, managed heap, when the first frame was shown),
+    /// nor the members named in <paramref name="alsoLeftOut"/>.
+    /// </summary>
+    internal static string Played(RunReport r, params string[] alsoLeftOut)
     {
         var json = JsonSerializer.SerializeToNode(r)!.AsObject();
         json.Remove(nameof(RunReport.wallSeconds));
         json.Remove(nameof(RunReport.peakManagedBytes));
         json.Remove(nameof(RunReport.firstFrameAtUnixMs));
+        foreach (var name in alsoLeftOut) json.Remove(name);
         return json.ToJsonString();
     }
 
