@@ -2,6 +2,9 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
+using Engine.Platform;
+using Engine.Platform.Network;
+using Engine.Platform.Overlays;
 
 namespace Game.Host;
 
@@ -9,6 +12,8 @@ public sealed partial class GameHost
 {
     InputRecorder? _recorder;
     InputReplay? _replay;
+    // the network as the recorded frames saw it, when the recording says
+    FixedNetworkReachability? _replayNetwork;
 
     /// <summary>
     /// Reads the recording of a replay and takes its seed, size and stop conditions; false (with the error
@@ -54,13 +59,17 @@ public sealed partial class GameHost
     }
 
     /// <summary>
-    /// A replay of a windowed run closes full-screen ads and prompts only by the recorded clicks, as the player
-    /// did, not by the simulated player of headless runs, whose timing the recording never saw.
+    /// What a replay takes from the recorded machine rather than from this one: a replay of a windowed run closes
+    /// full-screen ads and prompts only by the recorded clicks, as the player did, not by the simulated player of
+    /// headless runs, whose timing the recording never saw; and the network is reachable when it was.
     /// </summary>
-    void ApplyRecordedWindow()
+    void ApplyRecordedMachine()
     {
-        if (_replay != null && _replay.Header.TryGetValue("window", out var w) && w == "1")
-            Engine.Platform.Overlays.Overlay.PlayerAtScreen = true;
+        if (_replay == null) return;
+        if (_replay.Header.TryGetValue("window", out var w) && w == "1")
+            Overlay.PlayerAtScreen = true;
+        if (_replay.HasNetwork)
+            PlatformServices.Network = _replayNetwork = new FixedNetworkReachability(_replay.FrameCount > 0 && _replay.FirstFrame.Online);
     }
 
     /// <summary>The next recorded frame's time step, with the window size it had; false when the recording ends.</summary>
@@ -72,17 +81,19 @@ public sealed partial class GameHost
         dt = f.DeltaTime;
         Screen.Width = f.Width;
         Screen.Height = f.Height;
+        if (_replayNetwork != null) _replayNetwork.IsReachable = f.Online;
         return true;
     }
 
     void RecordFrame(float dt) =>
-        _recorder?.Write(dt, Screen.Width, Screen.Height, PointerInput.Current, KeyboardInput.Current);
+        _recorder?.Write(dt, Screen.Width, Screen.Height, PointerInput.Current, KeyboardInput.Current, PlatformServices.Network.IsReachable);
 
     void CloseRecording()
     {
         _recorder?.Dispose();
         _recorder = null;
         _replay = null;
+        _replayNetwork = null;
     }
 
     StateHash _runHash;

@@ -166,7 +166,7 @@ public sealed partial class GameHost
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o, _replay, seed);
         OpenRecorder(seed);
-        ApplyRecordedWindow();
+        ApplyRecordedMachine();
         if (OpenHashDump() is string dumpProblem) return dumpProblem;
         placement?.Apply();
         return null;

@@ -20,9 +20,14 @@ public sealed class DeterministicRunTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    (RunReport report, string log) Run(string name, HostOptions o)
+    (RunReport report, string log) Run(string name, HostOptions o, string? platformJson = null)
     {
         o.DataDir = Path.Combine(_dir, name);
+        if (platformJson != null)
+        {
+            Directory.CreateDirectory(o.DataDir);
+            File.WriteAllText(Path.Combine(o.DataDir, "platform.json"), platformJson);
+        }
         var host = new GameHost(o);
         Log.ConsoleEnabled = false;
         Assert.Equal(0, host.Run());
@@ -94,5 +99,25 @@ public sealed class DeterministicRunTests : IDisposable
         File.WriteAllLines(edited, lines);
         var (replayed, _) = Run("c", new HostOptions { ReplayFile = edited });
         Assert.NotEqual(a.stateHash, replayed.stateHash);
+    }
+
+    // whether ads load follows the network; a replay on another machine must see the network the run saw
+    [Fact]
+    public void A_run_recorded_offline_replays_offline_on_a_machine_with_a_network()
+    {
+        const string ShowingAd = "[LocalAdNetwork] showing interstitial ad.";
+        var recording = Path.Combine(_dir, "offline.rec");
+        var offline = Autoplay(11);
+        offline.RecordFile = recording;
+        var (a, logA) = Run("offline", offline, platformJson: """{ "offline": true }""");
+        var (online, logOnline) = Run("online", Autoplay(11), platformJson: """{ "offline": false }""");
+        var (c, logC) = Run("replay", new HostOptions { ReplayFile = recording }, platformJson: """{ "offline": false }""");
+
+        // online the same run shows ads, so an offline run differs from it and the replay has something to get wrong
+        Assert.Contains(ShowingAd, logOnline);
+        Assert.DoesNotContain(ShowingAd, logA);
+        Assert.NotEqual(Played(online), Played(a));
+        Assert.DoesNotContain(ShowingAd, logC);
+        Assert.Equal(Played(a), Played(c));
     }
 }
