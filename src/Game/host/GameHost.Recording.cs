@@ -55,21 +55,28 @@ public sealed partial class GameHost
         if (_o.Frames is int frames) header.Add(new("frames", frames.ToString(CultureInfo.InvariantCulture)));
         // in a window the player closes ads and prompts; a replay must leave that to the recorded clicks
         header.Add(new("window", _o.Headless ? "0" : "1"));
+        // the saved game the run starts from (a player's progress, test group, settings), one line of JSON
+        header.Add(new("saved", Preferences.Snapshot()));
         _recorder = new InputRecorder(_o.RecordFile, header);
     }
 
     /// <summary>
-    /// What a replay takes from the recorded machine rather than from this one: a replay of a windowed run closes
-    /// full-screen ads and prompts only by the recorded clicks, as the player did, not by the simulated player of
-    /// headless runs, whose timing the recording never saw; and the network is reachable when it was.
+    /// What a replay takes from the recorded machine rather than from this one: the saved game the run started
+    /// from; a replay of a windowed run closes full-screen ads and prompts only by the recorded clicks, as the
+    /// player did, not by the simulated player of headless runs, whose timing the recording never saw; and the
+    /// network is reachable when it was.
     /// </summary>
-    void ApplyRecordedMachine()
+    /// <returns>What makes the replay impossible, or null.</returns>
+    string? ApplyRecordedMachine()
     {
-        if (_replay == null) return;
+        if (_replay == null) return null;
+        if (_replay.Header.TryGetValue("saved", out var saved) && !Preferences.Restore(saved))
+            return $"the saved game in the recording '{_o.ReplayFile}' cannot be read";
         if (_replay.Header.TryGetValue("window", out var w) && w == "1")
             Overlay.PlayerAtScreen = true;
         if (_replay.HasNetwork)
             PlatformServices.Network = _replayNetwork = new FixedNetworkReachability(_replay.FrameCount > 0 && _replay.FirstFrame.Online);
+        return null;
     }
 
     /// <summary>The next recorded frame's time step, with the window size it had; false when the recording ends.</summary>

@@ -135,7 +135,8 @@ public sealed partial class GameHost
             _reportRefused = true;
             return $"the report '{_o.ReportFile}' cannot be written: {reportProblem}";
         }
-        var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
+        // a replay starts from the recording's saved game and saves what it plays: never over the player's own
+        var dataDir = _o.DataDir ?? (_replay != null ? Path.Combine(Path.GetTempPath(), "swing-smash-replay-" + Guid.NewGuid().ToString("N")) : HostOptions.DefaultDataDir());
         var logPath = Path.Combine(dataDir, "log.txt");
         try
         {
@@ -166,7 +167,7 @@ public sealed partial class GameHost
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o, _replay, seed);
         OpenRecorder(seed);
-        ApplyRecordedMachine();
+        if (ApplyRecordedMachine() is string replayProblem) return replayProblem;
         if (OpenHashDump() is string dumpProblem) return dumpProblem;
         placement?.Apply();
         return null;

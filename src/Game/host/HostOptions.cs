@@ -46,7 +46,8 @@ public sealed class HostOptions
         "  --verbose          show every log line on the console, not only warnings and errors\n" +
         "  --debug            developer run: holding F3 draws the aim's debug geometry\n" +
         "  --record FILE      write every frame's time step, pointer and keys to FILE\n" +
-        "  --replay FILE      play a recording back headless (its seed, size and stop conditions included)\n" +
+        "  --replay FILE      play a recording back headless (its seed, size, saved game and stop conditions\n" +
+        "                     included; without --data-dir in a fresh temporary folder)\n" +
         "  --hash-dump FILE   write what the report's state hash covers, at every level's end and at exit, as text\n" +
         "  --help, -h         show this text and exit";
 

@@ -120,4 +120,22 @@ public sealed class DeterministicRunTests : IDisposable
         Assert.DoesNotContain(ShowingAd, logC);
         Assert.Equal(Played(a), Played(c));
     }
+
+    [Fact]
+    public void A_run_recorded_on_a_saved_game_replays_from_that_game_in_a_fresh_folder()
+    {
+        var recording = Path.Combine(_dir, "saved.rec");
+        var earlier = Autoplay(11);
+        earlier.Levels = 2;
+        Run("player", earlier);
+        var later = Autoplay(12);
+        later.RecordFile = recording;
+        var (a, _) = Run("player", later);
+        var (fresh, _) = Run("fresh", Autoplay(12));
+        var (c, _) = Run("replay", new HostOptions { ReplayFile = recording });
+
+        // the recorded run went on from the saved progress, so a fresh start plays other levels
+        Assert.NotEqual(fresh.levels[0].level, a.levels[0].level);
+        Assert.Equal(Played(a), Played(c));
+    }
 }
