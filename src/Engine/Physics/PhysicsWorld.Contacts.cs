@@ -169,10 +169,7 @@ public sealed partial class PhysicsWorld
 
     void OnPostStep(Jitter2.TimeStep timeStep)
     {
-        // The library announces new contacts in the order of its pair table, which hashes with a per-process seed:
-        // sorted, the handlers see the same order in every run.
-        SortByPair(_pending, static p => PairKey(p.A.Id, p.B.Id));
-        SortPairs(_collisionExits);
+        SortPending();
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
@@ -192,6 +189,13 @@ public sealed partial class PhysicsWorld
         }
         _pending.Clear();
     }
+
+    /// <summary>
+    /// Puts the contacts that began in this step in collider order. Jitter creates them in the order of its pair
+    /// hash set, whose hash the runtime seeds afresh in every process, so two runs of the same input would
+    /// otherwise see the same contacts begin in another order (and a handler that takes the first one, another one).
+    /// </summary>
+    void SortPending() => SortByKey(_pending, static p => PairKey(p.A.Id, p.B.Id));
 
     static void Fill(Collision c, in PendingContact p, bool sideA)
     {
@@ -265,10 +269,10 @@ public sealed partial class PhysicsWorld
         SortPairs(_triggerExits);
     }
 
-    static void SortPairs(List<(Collider A, Collider B)> pairs) => SortByPair(pairs, static p => PairKey(p.A.Id, p.B.Id));
+    static void SortPairs(List<(Collider A, Collider B)> pairs) => SortByKey(pairs, static p => PairKey(p.A.Id, p.B.Id));
 
-    /// <summary>Insertion sort by pair key: stable, and in place (the lists are short and nearly sorted).</summary>
-    static void SortByPair<T>(List<T> items, Func<T, long> key)
+    // stable and in place: the lists are short and mostly in order already
+    static void SortByKey<T>(List<T> items, Func<T, long> key)
     {
         for (int i = 1; i < items.Count; i++)
         {
@@ -328,6 +332,8 @@ public sealed partial class PhysicsWorld
         }
         _deliveries.Clear();
 
+        // ended in the order of Jitter's contact storage, which follows its hash order: see SortPending
+        SortPairs(_collisionExits);
         for (int i = 0; i < _collisionExits.Count; i++)
         {
             var (a, b) = _collisionExits[i];
