@@ -12,8 +12,8 @@ public sealed partial class CutMesh
     /// </summary>
     public void SetFrom(Mesh mesh, float weldTolerance = 1e-5f)
     {
-        if (mesh.Normals.Length != mesh.VertexCount) mesh.RecalculateNormals();
-        SetFrom(mesh.Vertices, mesh.Normals, mesh.UV, mesh.Triangles, weldTolerance);
+        if (mesh.Normals.Length < mesh.VertexCount) mesh.RecalculateNormals();
+        SetFrom(mesh.VertexSpan, mesh.Normals.AsSpan(0, mesh.VertexCount), mesh.UVSpan, mesh.TriangleSpan, weldTolerance);
     }
 
     /// <summary>Loads raw arrays as submesh 0 (normals and UVs may be empty); see <see cref="SetFrom(Mesh, float)"/>.</summary>
@@ -52,58 +52,14 @@ public sealed partial class CutMesh
         }
     }
 
+    static readonly CutMeshWriter Writer = new();
+
     /// <summary>
     /// Writes the triangles of <paramref name="submesh"/> (all submeshes when −1) into <paramref name="target"/>, with
-    /// only the vertices they use, bounds and outline normals (averaged over each weld id). Allocates the mesh's arrays.
+    /// only the vertices they use, bounds and outline normals (averaged over each weld id), in place (see
+    /// <see cref="CutMeshWriter"/>): a new mesh gets arrays of its exact size.
     /// </summary>
-    public void WriteTo(Mesh target, int submesh = -1)
-    {
-        var map = new int[Pos.Count];
-        Array.Fill(map, -1);
-        int used = 0, indexCount = 0;
-        for (int s = 0; s < _submeshCount; s++)
-        {
-            if (submesh >= 0 && s != submesh) continue;
-            var idx = _submeshes[s];
-            indexCount += idx.Count;
-            for (int i = 0; i < idx.Count; i++)
-                if (map[idx[i]] < 0) map[idx[i]] = used++;
-        }
-        var pos = new Vector3[used];
-        var nrm = new Vector3[used];
-        var uv = new Vector2[used];
-        var outline = new Vector3[used];
-        var weldSum = new Vector3[WeldPos.Count];
-        for (int v = 0; v < Pos.Count; v++)
-        {
-            int m = map[v];
-            if (m < 0) continue;
-            pos[m] = Pos[v]; nrm[m] = Nrm[v]; uv[m] = Uv[v];
-            weldSum[Weld[v]] += Nrm[v];
-        }
-        for (int v = 0; v < Pos.Count; v++)
-        {
-            int m = map[v];
-            if (m < 0) continue;
-            var s = weldSum[Weld[v]];
-            outline[m] = s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : Nrm[v];
-        }
-        var tri = new int[indexCount];
-        int t = 0;
-        for (int s = 0; s < _submeshCount; s++)
-        {
-            if (submesh >= 0 && s != submesh) continue;
-            var idx = _submeshes[s];
-            for (int i = 0; i < idx.Count; i++) tri[t++] = map[idx[i]];
-        }
-        target.Clear();
-        target.Vertices = pos;
-        target.Normals = nrm;
-        target.UV = uv;
-        target.OutlineNormals = outline;
-        target.Triangles = tri;
-        target.RecalculateBounds();
-    }
+    public void WriteTo(Mesh target, int submesh = -1) => Writer.Write(this, target, submesh);
 
     /// <summary>A new mesh of <paramref name="submesh"/> (all when −1); see <see cref="WriteTo"/>.</summary>
     public Mesh ToMesh(string name, int submesh = -1)

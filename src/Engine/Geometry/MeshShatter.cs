@@ -32,7 +32,7 @@ public struct ShatterSettings
 /// (spin, tilt, offset per cut), so runs with one seed repeat. Pieces come from a pool the instance owns; give them
 /// back with <see cref="Release"/> to shatter again without allocating. Main thread only.
 /// </summary>
-public sealed class MeshShatter
+public sealed partial class MeshShatter
 {
     readonly MeshCutter _cutter = new();
     // idle buffers by the power of two of their vertex capacity, so a piece gets one that already fits it

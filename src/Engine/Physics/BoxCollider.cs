@@ -16,9 +16,18 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var s = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-4f));
+        var s = ShapeSize(scale);
         return new BoxShape(s.X, s.Y, s.Z);
     }
+
+    internal override bool Resize(RigidBodyShape raw, Vector3 scale)
+    {
+        if (raw is not BoxShape box) return false;
+        box.Size = ShapeSize(scale).ToJ();
+        return true;
+    }
+
+    Vector3 ShapeSize(Vector3 scale) => Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-4f));
 
     internal override Vector3 ComputeLocalHalfExtents() => Vector3.Abs(_size * Transform.LossyScale) * 0.5f;
 

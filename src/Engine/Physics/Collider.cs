@@ -122,12 +122,28 @@ public abstract class Collider : Component
     {
         if (_raw == null || _rawParams != _shapeParams || Vector3.DistanceSquared(_rawScale, scale) > 1e-10f * MathF.Max(1f, scale.LengthSquared()))
         {
-            _raw = CreateShape(scale);
+            // a shape no body holds any more is resized where the library lets it (a pooled shard's box)
+            bool free = _raw != null && _raw.RigidBody == null && !ProbeShape.InUse && !BodyShape.InUse;
+            if (!free || !Resize(_raw!, scale)) _raw = CreateShape(scale);
             _rawParams = _shapeParams;
             _rawScale = scale;
         }
-        return _raw;
+        return _raw!;
     }
+
+    /// <summary>
+    /// Builds the collider's library shape now, in its placed form too, for a collider that is enabled or resized in
+    /// play (a pooled piece): the shape is then resized and moved in place instead of built in that frame.
+    /// </summary>
+    public void PrepareShape()
+    {
+        var raw = RawShape(Transform.LossyScale);
+        ProbeShape.Prepare(raw);
+        BodyShape.Prepare(raw);
+    }
+
+    /// <summary>Gives <paramref name="raw"/>, a shape this collider built and no body holds, the size for <paramref name="scale"/>; false when it cannot.</summary>
+    internal virtual bool Resize(RigidBodyShape raw, Vector3 scale) => false;
 
     /// <summary>Closest point in the collider's unscaled, centred frame (world units, rotation removed).</summary>
     internal abstract Vector3 ClosestPointLocal(Vector3 local);

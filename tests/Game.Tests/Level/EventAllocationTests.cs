@@ -115,4 +115,44 @@ public sealed class EventAllocationTests : LevelWorldTest
         Assert.All(level.enemies, e => Assert.True(e.dead, $"{e.Name} survived the blast"));
         Assert.Equal(0, bytes);
     }
+
+    // the shipped breakables, by prefab and the part that breaks
+    public static TheoryData<string, string> Breakables => new() { { "Prefabs/Vase", "Body" }, { "Prefabs/GlassPane", "Glass" } };
+
+    static Breakable BreakableOf(LevelView level, string part) =>
+        level.Transform.Find("Prop")!.Find(part)!.GameObject.GetComponent<Breakable>()!;
+
+    static void Shatter(Breakable breakable, int seed)
+    {
+        GameRandom.InitState(seed);
+        breakable.Break(breakable.Transform.Position - new Vector3(0.1f, 0f, 0.3f), 30f, 0.8f);
+        Physics.SyncStructure();
+    }
+
+    [Theory]
+    [MemberData(nameof(Breakables))]
+    public void A_breakable_shatters_into_its_pieces_without_allocating(string prefab, string part)
+    {
+        string prop = $$"""{ "name": "Prop", "template": "{{prefab}}", "position": [0, 0, 4] }""";
+        var warm = Level(prop);
+        Shatter(BreakableOf(warm, part), 7);
+        RunFrames(10);
+        Remove(warm);
+
+        var level = Level(prop);
+        var breakable = BreakableOf(level, part);
+        // other cuts than in the first level
+        long bytes = Allocated(() => Shatter(breakable, 8));
+        Assert.True(breakable.broken);
+        Assert.True(breakable.pieces.Count > 1, "it broke into pieces");
+        Assert.All(breakable.pieces, p => Assert.True(p.GameObject.ActiveInHierarchy && p.GetComponent<Rigidbody>()!.Enabled));
+        Assert.Equal(0, bytes);
+
+        // the pieces are simulated: pushed by the blow, they fly apart
+        var bodies = breakable.pieces.Select(p => p.GetComponent<Rigidbody>()!).ToList();
+        var start = bodies.Select(b => b.WorldCenterOfMass).ToList();
+        RunFrames(20);
+        for (int i = 0; i < bodies.Count; i++)
+            Assert.True(Vector3.Distance(bodies[i].WorldCenterOfMass, start[i]) > 0.05f, $"piece {i} stayed at {start[i]}");
+    }
 }

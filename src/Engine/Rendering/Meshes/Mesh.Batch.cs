@@ -12,8 +12,8 @@ public sealed partial class Mesh
     internal void AppendTransformed(in Matrix4x4 model, in Matrix4x4 normalMatrix, Span<Vector3> pos, Span<Vector3> nrm,
         Span<Vector2> uv, Span<Vector4> tan, Span<ushort> idx, int baseVertex)
     {
-        int n = _vertices.Length;
-        bool hasNormals = _normals.Length == n, hasUv = _uv.Length == n, hasOutline = _outlineNormals.Length == n;
+        int n = _vertexCount;
+        bool hasNormals = _inPlace || _normals.Length == n, hasUv = _inPlace || _uv.Length == n, hasOutline = _inPlace || _outlineNormals.Length == n;
         for (int i = 0; i < n; i++)
         {
             pos[i] = Vector3.Transform(_vertices[i], model);
@@ -24,7 +24,7 @@ public sealed partial class Mesh
             tan[i] = new Vector4(Vector3.TransformNormal(o, model), 0f);
         }
         // the same reversal as FillIndices
-        for (int i = 0; i + 2 < _triangles.Length; i += 3)
+        for (int i = 0; i + 2 < _indexCount; i += 3)
         {
             idx[i] = (ushort)(baseVertex + _triangles[i]);
             idx[i + 1] = (ushort)(baseVertex + _triangles[i + 2]);

@@ -18,6 +18,8 @@ public sealed partial class Mesh : IDisposable
     Vector2[] _uv = Array.Empty<Vector2>();
     Vector3[] _outlineNormals = Array.Empty<Vector3>();
     int[] _triangles = Array.Empty<int>();
+    // the counts in use; below the arrays' lengths only for a mesh written in place (see Overwrite)
+    int _vertexCount, _indexCount;
     Bounds _bounds;
 
     public Mesh(string name = "Mesh") => Name = name;
@@ -25,12 +27,24 @@ public sealed partial class Mesh : IDisposable
     public string Name { get; set; }
 
     /// <summary>Number of vertices.</summary>
-    public int VertexCount => _vertices.Length;
+    public int VertexCount => _vertexCount;
 
     /// <summary>Number of triangles.</summary>
-    public int TriangleCount => _triangles.Length / 3;
+    public int TriangleCount => _indexCount / 3;
 
-    /// <summary>Vertex positions. The array is kept, not copied: change it in place and assign it again to mark it changed.</summary>
+    /// <summary>The vertex positions in use (all of <see cref="Vertices"/> unless written in place).</summary>
+    public ReadOnlySpan<Vector3> VertexSpan => _vertices.AsSpan(0, _vertexCount);
+
+    /// <summary>The vertex indices in use.</summary>
+    public ReadOnlySpan<int> TriangleSpan => _triangles.AsSpan(0, _indexCount);
+
+    /// <summary>The texture coordinates in use (empty when the mesh has none).</summary>
+    public ReadOnlySpan<Vector2> UVSpan => _uv.Length >= _vertexCount ? _uv.AsSpan(0, _vertexCount) : ReadOnlySpan<Vector2>.Empty;
+
+    /// <summary>
+    /// Vertex positions. The array is kept, not copied: change it in place and assign it again to mark it changed.
+    /// A mesh written in place (<see cref="Overwrite"/>) keeps longer arrays: read <see cref="VertexSpan"/> there.
+    /// </summary>
     public Vector3[] Vertices
     {
         get => _vertices;
@@ -38,8 +52,10 @@ public sealed partial class Mesh : IDisposable
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value.Length > MaxVertices) throw new ArgumentException($"Mesh '{Name}': {value.Length} vertices exceed {MaxVertices}.");
-            if (value.Length != _vertices.Length) _layoutChanged = true;
+            if (value.Length != _vertexCount) _layoutChanged = true;
             _vertices = value;
+            _vertexCount = value.Length;
+            _inPlace = false;
             _vertexDataChanged = true;
         }
     }
@@ -77,10 +93,11 @@ public sealed partial class Mesh : IDisposable
             ArgumentNullException.ThrowIfNull(value);
             if (value.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}': index count {value.Length} is not a multiple of 3.");
             for (int i = 0; i < value.Length; i++)
-                if ((uint)value[i] >= (uint)_vertices.Length)
-                    throw new ArgumentException($"Mesh '{Name}': index {value[i]} at {i} is outside the {_vertices.Length} vertices.");
-            if (value.Length != _triangles.Length) _layoutChanged = true;
+                if ((uint)value[i] >= (uint)_vertexCount)
+                    throw new ArgumentException($"Mesh '{Name}': index {value[i]} at {i} is outside the {_vertexCount} vertices.");
+            if (value.Length != _indexCount) _layoutChanged = true;
             _triangles = value;
+            _indexCount = value.Length;
             _indicesChanged = true;
         }
     }
@@ -101,6 +118,8 @@ public sealed partial class Mesh : IDisposable
         _normals = Array.Empty<Vector3>();
         _uv = Array.Empty<Vector2>();
         _outlineNormals = Array.Empty<Vector3>();
+        _vertexCount = _indexCount = 0;
+        _inPlace = false;
         _bounds = default;
         _layoutChanged = true;
         _vertexDataChanged = true;
@@ -110,10 +129,10 @@ public sealed partial class Mesh : IDisposable
     /// <summary>Recomputes the bounds from the vertices.</summary>
     public void RecalculateBounds()
     {
-        if (_vertices.Length == 0) { _bounds = default; return; }
+        if (_vertexCount == 0) { _bounds = default; return; }
         var min = _vertices[0];
         var max = min;
-        for (int i = 1; i < _vertices.Length; i++)
+        for (int i = 1; i < _vertexCount; i++)
         {
             min = Vector3.Min(min, _vertices[i]);
             max = Vector3.Max(max, _vertices[i]);
@@ -129,13 +148,13 @@ public sealed partial class Mesh : IDisposable
     {
         if (_normals.Length != _vertices.Length) _normals = new Vector3[_vertices.Length];
         else Array.Clear(_normals);
-        for (int i = 0; i + 2 < _triangles.Length; i += 3)
+        for (int i = 0; i + 2 < _indexCount; i += 3)
         {
             int a = _triangles[i], b = _triangles[i + 1], c = _triangles[i + 2];
             var n = FaceNormal(_vertices[a], _vertices[b], _vertices[c]) ;
             _normals[a] += n; _normals[b] += n; _normals[c] += n;
         }
-        for (int i = 0; i < _normals.Length; i++)
+        for (int i = 0; i < _vertexCount; i++)
         {
             float len = _normals[i].Length();
             _normals[i] = len > 1e-12f ? _normals[i] / len : Vector3.UnitY;
@@ -151,13 +170,13 @@ public sealed partial class Mesh : IDisposable
     {
         if (_normals.Length != _vertices.Length) RecalculateNormals();
         var sums = new Dictionary<(int, int, int), Vector3>();
-        for (int i = 0; i < _vertices.Length; i++)
+        for (int i = 0; i < _vertexCount; i++)
         {
             var k = Key(_vertices[i]);
             sums[k] = sums.TryGetValue(k, out var s) ? s + _normals[i] : _normals[i];
         }
         if (_outlineNormals.Length != _vertices.Length) _outlineNormals = new Vector3[_vertices.Length];
-        for (int i = 0; i < _vertices.Length; i++)
+        for (int i = 0; i < _vertexCount; i++)
         {
             var s = sums[Key(_vertices[i])];
             _outlineNormals[i] = s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : _normals[i];
@@ -177,11 +196,13 @@ public sealed partial class Mesh : IDisposable
     public Mesh Clone(string? name = null)
     {
         var m = new Mesh(name ?? Name);
-        m._vertices = (Vector3[])_vertices.Clone();
-        m._normals = (Vector3[])_normals.Clone();
-        m._uv = (Vector2[])_uv.Clone();
-        m._outlineNormals = (Vector3[])_outlineNormals.Clone();
-        m._triangles = (int[])_triangles.Clone();
+        m._vertices = _vertices.AsSpan(0, _vertexCount).ToArray();
+        m._normals = _normals.Length >= _vertexCount && _inPlace ? _normals.AsSpan(0, _vertexCount).ToArray() : (Vector3[])_normals.Clone();
+        m._uv = _uv.Length >= _vertexCount && _inPlace ? _uv.AsSpan(0, _vertexCount).ToArray() : (Vector2[])_uv.Clone();
+        m._outlineNormals = _outlineNormals.Length >= _vertexCount && _inPlace ? _outlineNormals.AsSpan(0, _vertexCount).ToArray() : (Vector3[])_outlineNormals.Clone();
+        m._triangles = _triangles.AsSpan(0, _indexCount).ToArray();
+        m._vertexCount = _vertexCount;
+        m._indexCount = _indexCount;
         m._bounds = _bounds;
         m.IsDynamic = IsDynamic;
         return m;

@@ -91,7 +91,7 @@ public sealed partial class MeshPainter : Component
     static PaintSurface SurfaceOf(Mesh mesh)
     {
         if (_surfaces.TryGetValue(mesh, out var surface)) return surface;
-        surface = PaintSurface.Build(mesh.Vertices, mesh.UV, mesh.Triangles, _size);
+        surface = PaintSurface.Build(mesh.VertexSpan, mesh.UVSpan, mesh.TriangleSpan, _size);
         _surfaces.AddOrUpdate(mesh, surface);
         return surface;
     }

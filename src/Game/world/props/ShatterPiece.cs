@@ -24,8 +24,10 @@ public sealed class ShatterPiece : Component
     /// <summary>Lies still and no longer takes part in the simulation.</summary>
     public bool atRest => _body == null || _body.IsKinematic || _body.IsSleeping;
 
+    /// <summary>Starts the piece's life (and enables a piece made ahead, disabled until its break).</summary>
     public void Setup(float lifeTime, float fadeDuration)
     {
+        Enabled = true;
         _lifeTime = lifeTime;
         _fadeDuration = MathF.Max(fadeDuration, 0.0001f);
         _scale = Transform.LocalScale;
