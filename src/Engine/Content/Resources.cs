@@ -42,8 +42,9 @@ public static class Resources
 
     public static object? Load(Type type, string path)
     {
-        if (!IsSafePath(path)) return null;
+        // a cached path was checked when it was first loaded; checking it again would build strings on every call
         if (_cache.TryGetValue((type, path), out var cached)) return cached;
+        if (!IsSafePath(path)) return null;
         if (!FindLoader(type, out var loader)) 
         {
             Log.Error($"Resources: no loader for {type.Name} ('{path}').");

@@ -8,7 +8,9 @@ public sealed partial class Enemy
     const float PointScatterRadius = 0.3f;
 
     DropItemChest[] _dropItemChests = System.Array.Empty<DropItemChest>();
-    readonly List<PointView> _pointViews = new();
+    readonly List<PointView> _pointViews = new(MaxPointViews);
+    // made at set-up, so a death spends nothing on it
+    PointViewBuilder? _pointViewBuilder;
 
     /// <summary>The shop variant (handed down by the level): points and point chests exist only with it.</summary>
     public bool shop { get; set; } = true;
@@ -19,7 +21,13 @@ public sealed partial class Enemy
 
     void SetupDropItems()
     {
-        if (shop) PointView.Prewarm(_parentForInstantiate, Math.Min(_point, MaxPointViews));
+        if (shop)
+        {
+            PointView.Prewarm(_parentForInstantiate, Math.Min(_point, MaxPointViews));
+            _pointViewBuilder = new PointViewBuilder()
+                .SetRandomPositionSphere(PointScatterRadius)
+                .SetMax(MaxPointViews);
+        }
 
         var found = new List<DropItemChest>();
         GameObject.GetComponentsInChildren(found, true);
@@ -52,17 +60,12 @@ public sealed partial class Enemy
         Vector3 at = _ragdollSwitcher != null && _ragdollSwitcher.TryGetRootBody(out var root) && root != null
             ? root.Position
             : Transform.Position + Vector3.UnitY;
-        var views = new PointViewBuilder()
-            .SetRandomPositionSphere(PointScatterRadius)
+        int first = _pointViews.Count;
+        (_pointViewBuilder ??= new PointViewBuilder().SetRandomPositionSphere(PointScatterRadius).SetMax(MaxPointViews))
             .SetParent(_parentForInstantiate)
             .SetScale(Transform.LossyScale)
-            .SetMax(MaxPointViews)
-            .Build(at, _point);
-        for (int i = 0; i < views.Count; i++)
-        {
-            _pointViews.Add(views[i]);
-            views[i].Pop(1f);
-        }
+            .BuildInto(at, _point, _pointViews);
+        for (int i = first; i < _pointViews.Count; i++) _pointViews[i].Pop(1f);
     }
 
     public bool TryGetDropItemChestReferences(out DropItemChest[] dropItemChests)
