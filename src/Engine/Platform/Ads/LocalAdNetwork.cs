@@ -24,6 +24,8 @@ public sealed partial class LocalAdNetwork : IAdNetwork
     readonly INetworkReachability _network;
     readonly Random _random;
     readonly Dictionary<string, UnitState> _units = new(StringComparer.Ordinal);
+    // a unit's load in flight, one object per unit reused by every load, as is the info of a loaded ad
+    readonly Dictionary<string, PendingLoad> _loads = new(StringComparer.Ordinal);
     bool _initializing;
 
     public LocalAdNetwork(LocalAdNetworkSettings settings, DelayedCalls calls, INetworkReachability network, int runSeed = 0)
@@ -108,13 +110,40 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         }
         double latency = min + _random.NextDouble() * (max - min);
         bool fail = _random.NextDouble() < _settings.loadFailureRate;
-        _calls.After(latency, () =>
+        if (!_loads.TryGetValue(id, out var load)) _loads[id] = load = new PendingLoad(this, format, id, events);
+        load.Fail = fail;
+        _calls.After(latency, load.Complete);
+    }
+
+    sealed class PendingLoad
+    {
+        readonly LocalAdNetwork _network;
+        readonly AdFormat _format;
+        readonly string _id;
+        readonly AdUnitEvents _events;
+        AdInfo? _info;
+        public bool Fail;
+        public readonly Action Complete;
+
+        public PendingLoad(LocalAdNetwork network, AdFormat format, string id, AdUnitEvents events)
         {
-            if (State(id) != UnitState.Loading) return;
-            if (fail) { FailLoad(events, id, ErrorNoFill, "No fill"); return; }
-            _units[id] = UnitState.Ready;
-            events.RaiseLoaded(id, Info(format, id, ""));
-        });
+            _network = network;
+            _format = format;
+            _id = id;
+            _events = events;
+            Complete = Run;
+        }
+
+        void Run()
+        {
+            if (_network.State(_id) != UnitState.Loading) return;
+            if (Fail) { _network.FailLoad(_events, _id, ErrorNoFill, "No fill"); return; }
+            _network._units[_id] = UnitState.Ready;
+            // the same ad as last time: its info is kept, unless the settings have changed meanwhile
+            if (_info == null || _info.NetworkName != _network._settings.networkName || _info.Revenue != _network.Revenue(_format))
+                _info = _network.Info(_format, _id, "");
+            _events.RaiseLoaded(_id, _info);
+        }
     }
 
     void FailLoad(AdUnitEvents events, string id, int code, string message)
@@ -124,12 +153,14 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         events.RaiseLoadFailed(id, new AdError(code, message));
     }
 
-    AdInfo Info(AdFormat format, string id, string placement) => new(format, id, _settings.networkName, placement ?? "", format switch
+    AdInfo Info(AdFormat format, string id, string placement) => new(format, id, _settings.networkName, placement ?? "", Revenue(format));
+
+    double Revenue(AdFormat format) => format switch
     {
         AdFormat.Interstitial => _settings.interstitialRevenue,
         AdFormat.Rewarded => _settings.rewardedRevenue,
         _ => _settings.bannerRevenue,
-    });
+    };
 
     /// <summary>Per-frame step: banner revenue refresh.</summary>
     internal void Tick(float unscaledDeltaTime) => TickBanners(unscaledDeltaTime);
