@@ -9,6 +9,14 @@ namespace Engine.Core;
 /// without making a string (unless a subscriber takes every entry). Formats exactly as string interpolation does:
 /// the current culture, the same format strings.
 /// </summary>
+/// <summary>A number written in a log line with the invariant culture, as <c>value.ToString(CultureInfo.InvariantCulture)</c>.</summary>
+public readonly struct Invariant<T>(T value) where T : ISpanFormattable
+{
+    public readonly T Value = value;
+
+    public override string ToString() => Value.ToString(null, CultureInfo.InvariantCulture);
+}
+
 [InterpolatedStringHandler]
 public ref struct LogLine
 {
@@ -48,6 +56,15 @@ public ref struct LogLine
     {
         if (_length == _buffer.Length) Grow(1);
         _buffer[_length++] = value;
+    }
+
+    public void AppendFormatted<T>(Invariant<T> value) where T : ISpanFormattable => AppendFormatted(value, null);
+
+    public void AppendFormatted<T>(Invariant<T> value, string? format) where T : ISpanFormattable
+    {
+        int written;
+        while (!value.Value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture)) Grow(0);
+        _length += written;
     }
 
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);

@@ -45,6 +45,7 @@ public sealed class LogLineTests : EngineTest
                 data.Add((culture, $"[AutoplayBot] throw {3} at {"Enemy (1)"} {Position} by {(true ? "the arrow" : "feel")}, frame {123456}"));
                 data.Add((culture, $"[AutoplayBot] release at tension {1234.5678f:F2}, {"Enemy"} outlined: {false}"));
                 data.Add((culture, $"speed {0.1f + 0.2f} {double.NaN} {-0f} {long.MinValue} {'x'} {(object?)null} {new Vector3(float.PositiveInfinity, 0.333333f, -2f)}"));
+                data.Add((culture, "Rewarded Load Failed: " + 3 + " t=" + (-1234.5f).ToString(CultureInfo.InvariantCulture)));
             }
             finally { CultureInfo.CurrentCulture = before; }
         }
@@ -53,10 +54,11 @@ public sealed class LogLineTests : EngineTest
 
     static void LogCase(int index)
     {
-        switch (index % 3)
+        switch (index % 4)
         {
             case 0: Log.Info($"[AutoplayBot] throw {3} at {"Enemy (1)"} {Position} by {(true ? "the arrow" : "feel")}, frame {123456}"); break;
             case 1: Log.Info($"[AutoplayBot] release at tension {1234.5678f:F2}, {"Enemy"} outlined: {false}"); break;
+            case 3: Log.Info($"Rewarded Load Failed: {3} t={new Invariant<float>(-1234.5f)}"); break;
             default: Log.Info($"speed {0.1f + 0.2f} {double.NaN} {-0f} {long.MinValue} {'x'} {(object?)null} {new Vector3(float.PositiveInfinity, 0.333333f, -2f)}"); break;
         }
     }
@@ -78,11 +80,9 @@ public sealed class LogLineTests : EngineTest
 
             CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
             _file.GetStringBuilder().Clear();
-            LogCase(0);
-            LogCase(1);
+            for (int i = 0; i < 4; i++) if (i != 2) LogCase(i);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            LogCase(0);
-            LogCase(1);
+            for (int i = 0; i < 4; i++) if (i != 2) LogCase(i);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
         finally { CultureInfo.CurrentCulture = before; }

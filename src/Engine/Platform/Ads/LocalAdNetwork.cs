@@ -137,7 +137,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         void Run()
         {
             if (_network.State(_id) != UnitState.Loading) return;
-            if (Fail) { _network.FailLoad(_events, _id, ErrorNoFill, "No fill"); return; }
+            if (Fail) { _network.FailLoad(_events, _id, NoFill); return; }
             _network._units[_id] = UnitState.Ready;
             // the same ad as last time: its info is kept, unless the settings have changed meanwhile
             if (_info == null || _info.NetworkName != _network._settings.networkName || _info.Revenue != _network.Revenue(_format))
@@ -146,11 +146,16 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         }
     }
 
-    void FailLoad(AdUnitEvents events, string id, int code, string message)
+    void FailLoad(AdUnitEvents events, string id, int code, string message) => FailLoad(events, id, new AdError(code, message));
+
+    // the error of an unfilled load, the same every time
+    static readonly AdError NoFill = new(ErrorNoFill, "No fill");
+
+    void FailLoad(AdUnitEvents events, string id, AdError error)
     {
         if (State(id) != UnitState.Loading) return;
         _units[id] = UnitState.None;
-        events.RaiseLoadFailed(id, new AdError(code, message));
+        events.RaiseLoadFailed(id, error);
     }
 
     AdInfo Info(AdFormat format, string id, string placement) => new(format, id, _settings.networkName, placement ?? "", Revenue(format));
