@@ -43,7 +43,7 @@ public sealed class DropItemChest : Component
         _chest?.Initialize();
         PhysicsUtil.SetupPhysicsLayer(GameObject, LayerName);
         // the pickups it throws out at the level's end are built with the level, not in the opening's frame
-        if (dropItem.item == Item.Point) PointView.Prewarm(parentForInstantiate, Math.Min(dropItem.amount * _amountRatio, MaxPointsPerChest));
+        if (dropItem.item == Item.Point) PointView.LoadTemplate()?.Pool.Prewarm(parentForInstantiate, Math.Min(dropItem.amount * _amountRatio, MaxPointsPerChest));
     }
 
     public void SetDropItemData(DropItemData dropItem) => dropItemData = dropItem;

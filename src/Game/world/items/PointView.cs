@@ -40,9 +40,6 @@ public sealed class PointView : Component
 
     public static Template? LoadTemplate() => Template.Load(TemplatePath);
 
-    // the trail starts switched off; its buffers are made as the pickup is built, not when it first flies
-    protected override void Awake() => _trail?.GetComponent<Engine.Rendering.Components.TrailRenderer>()?.Reserve();
-
     /// <summary>Builds <paramref name="count"/> spare pickups under <paramref name="parent"/> for the builder to take.</summary>
     public static void Prewarm(Transform? parent, int count)
     {
@@ -54,6 +51,9 @@ public sealed class PointView : Component
         _transform = Transform;
         _trail?.SetActive(false);
     }
+
+    // the trail starts switched off; its buffers are made as the pickup is built, not when it first flies
+    protected override void Awake() => _trail?.GetComponent<Engine.Rendering.Components.TrailRenderer>()?.Reserve();
 
     public void SetEnablePhysics(bool enable)
     {

@@ -51,7 +51,7 @@ public sealed class PointViewBuilder
         return list;
     }
 
-    /// <summary>The same pickups added to <paramref name="into"/> (a list with room allocates nothing).</summary>
+    /// <summary>The same pickups appended to <paramref name="into"/> (a list kept by the caller, so popping allocates none).</summary>
     public void BuildInto(Vector3 worldPosition, int point, List<PointView> into)
     {
         int n = Math.Min(point, _max);
