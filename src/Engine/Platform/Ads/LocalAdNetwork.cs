@@ -94,7 +94,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         var events = EventsOf(format);
         if (!IsInitialized)
         {
-            _calls.After(0, () => events.RaiseLoadFailed(id, new AdError(ErrorNotInitialized, "SDK not initialised")));
+            FailLater(0, events, id, ErrorNotInitialized, "SDK not initialised", checkState: false);
             return;
         }
         var state = State(id);
@@ -105,7 +105,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         float max = Math.Max(min, _settings.loadLatencyMaxSeconds);
         if (!_network.IsReachable)
         {
-            _calls.After(min, () => FailLoad(events, id, ErrorNoNetwork, "No network connection"));
+            FailLater(min, events, id, ErrorNoNetwork, "No network connection", checkState: true);
             return;
         }
         double latency = min + _random.NextDouble() * (max - min);
@@ -146,7 +146,12 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         }
     }
 
-    void FailLoad(AdUnitEvents events, string id, int code, string message) => FailLoad(events, id, new AdError(code, message));
+    // its own method: a closure over Load's locals would be made at every load, before any branch is taken
+    void FailLater(double seconds, AdUnitEvents events, string id, int code, string message, bool checkState)
+    {
+        if (checkState) _calls.After(seconds, () => FailLoad(events, id, new AdError(code, message)));
+        else _calls.After(seconds, () => events.RaiseLoadFailed(id, new AdError(code, message)));
+    }
 
     // the error of an unfilled load, the same every time
     static readonly AdError NoFill = new(ErrorNoFill, "No fill");
