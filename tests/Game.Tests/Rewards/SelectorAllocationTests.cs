@@ -37,6 +37,23 @@ public sealed class SelectorAllocationTests
     }
 
     [Fact]
+    public void The_selector_row_is_built_with_the_scene_and_its_first_opening_shows_those_buttons()
+    {
+        using var run = new GameSceneRun(Levels(1));
+        run.RunUntilPlaying();
+        var ui = run.Presenter.viewController.ui.ballSelectorUi!;
+        var window = ui.ballSelectorWindow!;
+        Assert.False(window.opened);
+        var built = window.ballSelectButtons.ToArray();
+        Assert.Equal(new[] { BallType.Iron, BallType.Dynamite, BallType.Needle, BallType.Gold }, built.Select(b => b.ballType));
+        run.RunUntil(() => ui.shown, 120, "the selector's button");
+        Tap(run, Centre(ui.openButton!.GetComponent<UiRect>()!), 30);
+        Assert.True(window.opened);
+        Assert.Equal(built, window.ballSelectButtons);
+        Assert.All(built, b => Assert.True(b.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void Opening_and_closing_the_selector_and_throwing_allocate_nothing_after_two_levels()
     {
         using var run = new GameSceneRun(Levels(WarmLevels + 1), savedPrefs: Saved("""{ "playData": { "point": 5000, "purchaseBalls": [10] } }"""));

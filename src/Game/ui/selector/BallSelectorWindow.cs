@@ -70,6 +70,13 @@ public sealed class BallSelectorWindow : Component
         return h > 0f ? h : r.SizeDelta.Y;
     }
 
+    /// <summary>Builds the row's buttons and loads their pictures now, with the scene, so the first opening builds nothing.</summary>
+    public void Prepare(BallShopUseCase ballShopUseCase)
+    {
+        ballShopUseCase.FillBallList(_ballList);
+        SetBallList(_ballList);
+    }
+
     public void Open(BallShopUseCase ballShopUseCase, Action<BallType> selectPlayerBallDelegate, Action updatePlayerPointUIDelegate)
     {
         if (opened) return;
