@@ -73,6 +73,10 @@ public class CompletionRewardTests
         var pool = PointView.LoadTemplate()!.Pool;
         int spares = pool.IdleCount;
         Assert.True(spares >= 110, $"{spares} spare pickups");
+        // and so is the effect of its opening
+        var fxPool = Engine.Templates.Template.Load("Fx/ChestOpen")!.Pool;
+        int fxSpares = fxPool.IdleCount;
+        Assert.True(fxSpares >= 1, $"{fxSpares} spare opening effects");
 
         DefeatAllAndComplete(run);
         Assert.False(chest.rigidbody.IsKinematic);
@@ -82,6 +86,7 @@ public class CompletionRewardTests
         run.RunUntil(() => chest.spawnedPointViews.Count > 0, 300, "the chest's pickups");
         Assert.Equal(100, chest.spawnedPointViews.Count);
         Assert.Equal(spares - 110, pool.IdleCount);
+        Assert.Equal(fxSpares - 1, fxPool.IdleCount);
         Assert.All(chest.spawnedPointViews, v => Assert.True(v.GameObject.ActiveSelf && !v.trail!.ActiveSelf));
         run.RunUntil(() => run.Ended.Count == 1, 900, "the level's end");
         Assert.Equal(110, run.Rule.GetPlayerPoint());

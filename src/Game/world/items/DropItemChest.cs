@@ -42,6 +42,8 @@ public sealed class DropItemChest : Component
         _transform = Transform;
         _chest?.Initialize();
         PhysicsUtil.SetupPhysicsLayer(GameObject, LayerName);
+        // under the level, not the chest: the chest's layer and its enemy's outline do not reach the spare
+        _chest?.PrewarmFx(parentForInstantiate);
         // the pickups it throws out at the level's end are built with the level, not in the opening's frame
         if (dropItem.item == Item.Point) PointView.LoadTemplate()?.Pool.Prewarm(parentForInstantiate, Math.Min(dropItem.amount * _amountRatio, MaxPointsPerChest));
     }
