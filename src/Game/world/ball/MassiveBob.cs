@@ -31,7 +31,7 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
     TrailRenderer[] _trailRenderers = Array.Empty<TrailRenderer>();
     HitHapticsEventData? _hitHapticsEventData;
     IBall? _ball;
-    // room for a busy step's contacts (cleared every fixed update), so a first hit does not grow them
+    // sized for a swing through a crowd, so that the ball's first hits in a level do not grow them
     readonly List<Collider> _triggeredColliders = new(32);
     readonly List<Collision> _collisions = new(32);
     bool _isInitialized;

@@ -8,9 +8,7 @@ public sealed partial class Enemy
     const float PointScatterRadius = 0.3f;
 
     DropItemChest[] _dropItemChests = System.Array.Empty<DropItemChest>();
-    readonly List<PointView> _pointViews = new(MaxPointViews);
-    // made at set-up, so a death spends nothing on it
-    PointViewBuilder? _pointViewBuilder;
+    readonly List<PointView> _pointViews = new();
 
     /// <summary>The shop variant (handed down by the level): points and point chests exist only with it.</summary>
     public bool shop { get; set; } = true;
@@ -19,14 +17,17 @@ public sealed partial class Enemy
 
     const int MaxPointViews = 20;
 
+    // kept from the set-up: the pickups pop in play, mid-swing
+    PointViewBuilder? _pointViewBuilder;
+
     void SetupDropItems()
     {
         if (shop)
         {
-            PointView.Prewarm(_parentForInstantiate, Math.Min(_point, MaxPointViews));
-            _pointViewBuilder = new PointViewBuilder()
-                .SetRandomPositionSphere(PointScatterRadius)
-                .SetMax(MaxPointViews);
+            int n = Math.Min(_point, MaxPointViews);
+            PointView.Prewarm(_parentForInstantiate, n, Transform.LossyScale);
+            _pointViewBuilder = new PointViewBuilder();
+            if (_pointViews.Capacity < n) _pointViews.Capacity = n;
         }
 
         var found = new List<DropItemChest>();
@@ -61,9 +62,11 @@ public sealed partial class Enemy
             ? root.Position
             : Transform.Position + Vector3.UnitY;
         int first = _pointViews.Count;
-        (_pointViewBuilder ??= new PointViewBuilder().SetRandomPositionSphere(PointScatterRadius).SetMax(MaxPointViews))
+        (_pointViewBuilder ??= new PointViewBuilder())
+            .SetRandomPositionSphere(PointScatterRadius)
             .SetParent(_parentForInstantiate)
             .SetScale(Transform.LossyScale)
+            .SetMax(MaxPointViews)
             .BuildInto(at, _point, _pointViews);
         for (int i = first; i < _pointViews.Count; i++) _pointViews[i].Pop(1f);
     }
