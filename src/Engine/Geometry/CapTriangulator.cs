@@ -382,9 +382,9 @@ internal sealed class CapTriangulator
     {
         var a = P(p); var b = P(i); var c = P(q);
         if (!Wide(a, b, c)) return false;
+        if (_convex) return true;
         float tol = Tolerance(a, b, c);
         int pa = _nodePt[p], pb = _nodePt[i], pc = _nodePt[q];
-        if (_convex) return true;
         for (int r = _next[q]; r != p; r = _next[r])
         {
             int pr = _nodePt[r];

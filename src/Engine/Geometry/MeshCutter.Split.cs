@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Geometry;
 
@@ -13,12 +14,18 @@ public sealed partial class MeshCutter
         public readonly GrowList<int> WeldOf = new(256);
         // directed edges in the plane (weld pairs); those not met by their reverse are the opening's boundary
         public readonly GrowList<long> Edges = new(128);
-        CutMesh _source = null!;
+        // the source's arrays, which stay put during a cut
+        int[] _srcWeld = null!;
+        Vector3[] _srcWeldPos = null!, _srcNrm = null!;
+        Vector2[] _srcUv = null!;
 
         public void Begin(CutMesh mesh, CutMesh source, float capSign)
         {
             Mesh = mesh;
-            _source = source;
+            _srcWeld = source.Weld.Items;
+            _srcWeldPos = source.WeldPos.Items;
+            _srcNrm = source.Nrm.Items;
+            _srcUv = source.Uv.Items;
             CapSign = capSign;
             VertexOf.Fill(source.VertexCount, -1);
             WeldOf.Fill(source.WeldCount, -1);
@@ -32,22 +39,22 @@ public sealed partial class MeshCutter
             var vertexOf = VertexOf.Items;
             int o = vertexOf[v];
             if (o >= 0) return o;
-            var src = _source;
-            int sw = src.Weld.Items[v];
+            int sw = _srcWeld[v];
             var weldOf = WeldOf.Items;
             int w = weldOf[sw];
             if (w < 0)
             {
-                var p = src.WeldPos.Items[sw];
+                var p = _srcWeldPos[sw];
                 // a corner taken as lying in the plane is put into it, so the opening is flat and meets the cap exactly
-                if (OnPlane[v] == 0) p -= Normal * (Vector3.Dot(Normal, p) - Offset);
+                if (OnPlane[sw] == 0) p -= Normal * (Vector3.Dot(Normal, p) - Offset);
                 weldOf[sw] = w = Mesh.AddWeld(p);
             }
-            return vertexOf[v] = Mesh.AddVertex(w, src.Nrm.Items[v], src.Uv.Items[v]);
+            return vertexOf[v] = Mesh.AddVertex(w, _srcNrm[v], _srcUv[v]);
         }
 
         public Vector3 Normal;
         public float Offset;
+        // the side of each source weld
         public sbyte[] OnPlane = null!;
 
         // triangles with a corner in the plane (submesh << 28 | first index): the only ones an opening's merge touches
@@ -86,6 +93,8 @@ public sealed partial class MeshCutter
     {
         var s = _source;
         var sign = _sign.Items;
+        Side front = _front, back = _back;
+        int[] frontOf = front.VertexOf.Items, backOf = back.VertexOf.Items;
         Span<int> fv = stackalloc int[4];
         Span<bool> fo = stackalloc bool[4];
         Span<int> bv = stackalloc int[4];
@@ -93,20 +102,22 @@ public sealed partial class MeshCutter
         for (int sub = 0; sub < s.SubmeshCount; sub++)
         {
             var idx = s.Indices(sub);
+            // each side's list, fetched on its first triangle so that a side gets no empty submesh
+            GrowList<int>? frontList = null, backList = null;
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
                 int i0 = idx[t], i1 = idx[t + 1], i2 = idx[t + 2];
                 int s0 = sign[i0], s1 = sign[i1], s2 = sign[i2];
-                bool anyFront = s0 > 0 || s1 > 0 || s2 > 0, anyBack = s0 < 0 || s1 < 0 || s2 < 0;
-                if (!anyFront && !anyBack)
+                int most = Math.Max(s0, Math.Max(s1, s2)), least = Math.Min(s0, Math.Min(s1, s2));
+                if (least >= 0 && most > 0) Whole(front, frontOf, ref frontList, sub, i0, i1, i2, s0, s1, s2, least == 0);
+                else if (most <= 0 && least < 0) Whole(back, backOf, ref backList, sub, i0, i1, i2, s0, s1, s2, most == 0);
+                else if (most == 0)
                 {
                     // lying in the plane: it belongs to the piece it faces away from
                     var fn = Vector3.Cross(s.Pos[i1] - s.Pos[i0], s.Pos[i2] - s.Pos[i0]);
-                    var side = Vector3.Dot(fn, _n) > 0f ? _back : _front;
+                    var side = Vector3.Dot(fn, _n) > 0f ? back : front;
                     side.Triangle(sub, side.Vertex(i0), true, side.Vertex(i1), true, side.Vertex(i2), true);
                 }
-                else if (!anyBack) Whole(_front, sub, i0, i1, i2, s0 == 0, s1 == 0, s2 == 0);
-                else if (!anyFront) Whole(_back, sub, i0, i1, i2, s0 == 0, s1 == 0, s2 == 0);
                 else
                 {
                     int nf = 0, nb = 0;
@@ -115,32 +126,32 @@ public sealed partial class MeshCutter
                         int a = k == 0 ? i0 : k == 1 ? i1 : i2;
                         int b = k == 0 ? i1 : k == 1 ? i2 : i0;
                         int sa = sign[a], sb = sign[b];
-                        if (sa >= 0) { fv[nf] = _front.Vertex(a); fo[nf++] = sa == 0; }
-                        if (sa <= 0) { bv[nb] = _back.Vertex(a); bo[nb++] = sa == 0; }
+                        if (sa >= 0) { fv[nf] = front.Vertex(a); fo[nf++] = sa == 0; }
+                        if (sa <= 0) { bv[nb] = back.Vertex(a); bo[nb++] = sa == 0; }
                         if (sa * sb < 0)
                         {
                             int slot = Split(a, b);
-                            fv[nf] = _splitFront[slot]; fo[nf++] = true;
-                            bv[nb] = _splitBack[slot]; bo[nb++] = true;
+                            fv[nf] = _splitFront.Items[slot]; fo[nf++] = true;
+                            bv[nb] = _splitBack.Items[slot]; bo[nb++] = true;
                         }
                     }
-                    Fan(_front, sub, fv, fo, nf);
-                    Fan(_back, sub, bv, bo, nb);
+                    Fan(front, sub, fv, fo, nf);
+                    Fan(back, sub, bv, bo, nb);
                 }
             }
         }
     }
 
     // a triangle all on one side: most of them, so the common case (no corner in the plane) skips the edge book-keeping
-    static void Whole(Side side, int sub, int i0, int i1, int i2, bool on0, bool on1, bool on2)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Whole(Side side, int[] map, ref GrowList<int>? list, int sub, int i0, int i1, int i2, int s0, int s1, int s2, bool inPlane)
     {
-        var map = side.VertexOf.Items;
         int a = map[i0], b = map[i1], c = map[i2];
         if (a < 0) a = side.Vertex(i0);
         if (b < 0) b = side.Vertex(i1);
         if (c < 0) c = side.Vertex(i2);
-        if (on0 || on1 || on2) { side.Triangle(sub, a, on0, b, on1, c, on2); return; }
-        side.List(sub).Add3(a, b, c);
+        if (inPlane) side.Triangle(sub, a, s0 == 0, b, s1 == 0, c, s2 == 0);
+        else (list ??= side.List(sub)).Add3(a, b, c);
     }
 
     static void Fan(Side side, int sub, Span<int> v, Span<bool> on, int n)
@@ -194,7 +205,7 @@ public sealed partial class MeshCutter
         float t;
         if (ws < 0)
         {
-            float dl = _dist.Items[lo], dh = _dist.Items[hi];
+            float dl = _dist.Items[wlo], dh = _dist.Items[whi];
             t = dl / (dl - dh);
             var weldPos = s.WeldPos.Items;
             var pl = weldPos[wlo];
