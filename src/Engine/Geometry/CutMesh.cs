@@ -93,6 +93,41 @@ public sealed partial class CutMesh
         return n;
     }
 
+    /// <summary>
+    /// Appends, in source order, every vertex of <paramref name="source"/> whose side is <paramref name="want"/> and
+    /// that a triangle uses, each weld once; the maps (source vertex and weld to this buffer's) are filled as it goes.
+    /// </summary>
+    internal void TakeVertices(CutMesh source, sbyte[] side, bool[] used, sbyte want, int[] vertexOf, int[] weldOf)
+    {
+        int count = source.Pos.Count;
+        Pos.Reserve(count); Nrm.Reserve(count); Uv.Reserve(count); Weld.Reserve(count);
+        WeldPos.Reserve(source.WeldPos.Count);
+        Vector3[] pos = Pos.Items, nrm = Nrm.Items, weldPos = WeldPos.Items;
+        Vector2[] uvs = Uv.Items;
+        int[] welds = Weld.Items;
+        int[] srcWeld = source.Weld.Items;
+        Vector3[] srcWeldPos = source.WeldPos.Items, srcNrm = source.Nrm.Items;
+        Vector2[] srcUv = source.Uv.Items;
+        int n = Pos.Count, w = WeldPos.Count, first = n;
+        Vector3 min = _min, max = _max;
+        if (n == 0) { min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue); }
+        for (int v = 0; v < count; v++)
+        {
+            if (side[v] != want || !used[v]) continue;
+            int sw = srcWeld[v];
+            int to = weldOf[sw];
+            var p = srcWeldPos[sw];
+            if (to < 0) { weldOf[sw] = to = w; weldPos[w++] = p; }
+            pos[n] = p; nrm[n] = srcNrm[v]; uvs[n] = srcUv[v]; welds[n] = to;
+            vertexOf[v] = n++;
+            min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+        }
+        if (n == first) return;
+        Pos.Count = Nrm.Count = Uv.Count = Weld.Count = n;
+        WeldPos.Count = w;
+        _min = min; _max = max;
+    }
+
     public void AddTriangle(int submesh, int a, int b, int c)
     {
         Submesh(submesh).Add3(a, b, c);

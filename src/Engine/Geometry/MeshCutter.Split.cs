@@ -89,8 +89,27 @@ public sealed partial class MeshCutter
         }
     }
 
+    readonly GrowList<bool> _used = new(256);
+
+    // The vertices off the plane that a triangle uses go to their side in one pass, in source order; those in the
+    // plane (wanted by either side or both) and the split points are added as the triangles meet them.
+    void TakeVertices()
+    {
+        var s = _source;
+        _used.Fill(s.VertexCount, false);
+        var used = _used.Items;
+        for (int sub = 0; sub < s.SubmeshCount; sub++)
+        {
+            var idx = s.Indices(sub);
+            for (int i = 0; i < idx.Length; i++) used[idx[i]] = true;
+        }
+        _front.Mesh.TakeVertices(s, _sign.Items, used, 1, _front.VertexOf.Items, _front.WeldOf.Items);
+        _back.Mesh.TakeVertices(s, _sign.Items, used, -1, _back.VertexOf.Items, _back.WeldOf.Items);
+    }
+
     void SplitTriangles()
     {
+        TakeVertices();
         var s = _source;
         var sign = _sign.Items;
         Side front = _front, back = _back;
