@@ -72,7 +72,8 @@ public sealed partial class MeshCutter
             int b = CapVertex(mesh, _capTriangles[i + 1], normal);
             int c = CapVertex(mesh, _capTriangles[i + 2], normal);
             // the triangulator winds counter-clockwise in (u, v), which faces +n
-            side.Touching.Add((sub << 28) | list.Count);
+            var pos = mesh.Pos.Items;
+            if (IsFlat(pos[a], pos[b], pos[c])) side.Flat.Add((sub << 28) | list.Count);
             if (side.CapSign > 0) list.Add3(a, b, c);
             else list.Add3(a, c, b);
         }
@@ -138,6 +139,15 @@ public sealed partial class MeshCutter
         }
         // a moved triangle is looked at again where it is now
         RemoveTriangles(mesh, _dropped, touching);
+        // the corners moved: which triangles are flat is found anew
+        side.Flat.Clear();
+        var pos = mesh.Pos.Items;
+        for (int t = 0; t < touching.Count; t++)
+        {
+            var idx = mesh.Submesh(touching[t] >> 28);
+            int i = touching[t] & 0x0fffffff;
+            if (i + 2 < idx.Count && IsFlat(pos[idx[i]], pos[idx[i + 1]], pos[idx[i + 2]])) side.Flat.Add(touching[t]);
+        }
         _openCopy.CopyFrom(_open);
         ResolveOpen(_openCopy, mesh.WeldCount, merged: true);
     }

@@ -31,6 +31,7 @@ public sealed partial class MeshCutter
             WeldOf.Fill(source.WeldCount, -1);
             Edges.Clear();
             Touching.Clear();
+            Flat.Clear();
             _listSub = -1;
         }
 
@@ -59,6 +60,8 @@ public sealed partial class MeshCutter
 
         // triangles with a corner in the plane (submesh << 28 | first index): the only ones an opening's merge touches
         public readonly GrowList<int> Touching = new(128);
+        // of those and the cap's, the ones with their corners in a line, in the order made, for the repair
+        public readonly GrowList<int> Flat = new(16);
 
         // the list of the submesh last written to, fetched (and created) on first use
         int _listSub = -1;
@@ -73,7 +76,13 @@ public sealed partial class MeshCutter
         public void Triangle(int submesh, int a, bool onA, int b, bool onB, int c, bool onC)
         {
             var list = List(submesh);
-            if (onA || onB || onC) Touching.Add((submesh << 28) | list.Count);
+            if (onA || onB || onC)
+            {
+                int entry = (submesh << 28) | list.Count;
+                Touching.Add(entry);
+                var pos = Mesh.Pos.Items;
+                if (IsFlat(pos[a], pos[b], pos[c])) Flat.Add(entry);
+            }
             list.Add3(a, b, c);
             if (onA && onB) Edge(a, b);
             if (onB && onC) Edge(b, c);
