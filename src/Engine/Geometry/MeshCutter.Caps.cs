@@ -9,7 +9,10 @@ public sealed partial class MeshCutter
     readonly GrowList<int> _head = new(256);
     readonly GrowList<int> _capVertexOfWeld = new(256);
     readonly GrowList<int> _capTriangles = new(256);
-    readonly GrowList<int> _centreWeld = new(16);
+    readonly GrowList<int> _centreVertex = new(16);
+    // the opening's points in the order walked, and their plane coordinates
+    readonly GrowList<int> _ringWeld = new(128);
+    readonly GrowList<Vector2> _ringUv = new(128);
 
     // closes the opening of one side: walk its boundary edges into loops, triangulate them in the plane
     void Cap(Side side)
@@ -35,6 +38,8 @@ public sealed partial class MeshCutter
         }
         var tri = _triangulator;
         tri.Begin();
+        _ringWeld.Clear();
+        _ringUv.Clear();
         var weldPos = mesh.WeldPos.Items;
         Vector3 u = _u, v = _v;
         for (int e0 = 0; e0 < openCount; e0++)
@@ -47,7 +52,10 @@ public sealed partial class MeshCutter
                 edgeUsed[e] = true;
                 int w = edgeFrom[e];
                 var p = weldPos[w];
-                tri.AddPoint(new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v)), w);
+                var inPlane = new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v));
+                tri.AddPoint(inPlane, w);
+                _ringWeld.Add(w);
+                _ringUv.Add(inPlane);
                 int to = edgeTo[e];
                 if (to == start) { closed = true; break; }
                 e = NextUnused(to);
@@ -60,20 +68,39 @@ public sealed partial class MeshCutter
         CapFailures += tri.Failures;
         if (_capTriangles.Count == 0) return;
 
-        _capVertexOfWeld.Fill(mesh.WeldCount, -1);
-        _centreWeld.Fill(_triangulator.Centres.Count / 3, -1);
+        // each point of the opening gets its cap vertex (UVs are the plane coordinates), then the extra points
         var normal = _n * side.CapSign;
+        _capVertexOfWeld.Fill(mesh.WeldCount, -1);
+        var vertexOf = _capVertexOfWeld.Items;
+        for (int i = 0; i < _ringWeld.Count; i++)
+        {
+            int w = _ringWeld[i];
+            if (vertexOf[w] < 0) vertexOf[w] = mesh.AddVertex(w, normal, _ringUv[i]);
+        }
+        var centres = tri.Centres;
+        _centreVertex.Clear();
+        for (int k = 0; k + 2 < centres.Count; k += 3)
+        {
+            var wp = mesh.WeldPos.Items;
+            var c = (wp[centres[k]] + wp[centres[k + 1]] + wp[centres[k + 2]]) / 3f;
+            int w = mesh.AddWeld(c);
+            _centreVertex.Add(mesh.AddVertex(w, normal, new Vector2(Vector3.Dot(c, u), Vector3.Dot(c, v))));
+        }
+        var centreVertex = _centreVertex.Items;
         int sub = CapSubmesh;
         var list = mesh.Submesh(sub);
         list.Reserve(_capTriangles.Count);
+        var tris = _capTriangles.Items;
+        var pos = mesh.Pos.Items;
         for (int i = 0; i + 2 < _capTriangles.Count; i += 3)
         {
-            int a = CapVertex(mesh, _capTriangles[i], normal);
-            int b = CapVertex(mesh, _capTriangles[i + 1], normal);
-            int c = CapVertex(mesh, _capTriangles[i + 2], normal);
-            // the triangulator winds counter-clockwise in (u, v), which faces +n
-            var pos = mesh.Pos.Items;
+            // a negative tag is an extra point inside the opening
+            int ta = tris[i], tb = tris[i + 1], tc = tris[i + 2];
+            int a = ta >= 0 ? vertexOf[ta] : centreVertex[-1 - ta];
+            int b = tb >= 0 ? vertexOf[tb] : centreVertex[-1 - tb];
+            int c = tc >= 0 ? vertexOf[tc] : centreVertex[-1 - tc];
             if (IsFlat(pos[a], pos[b], pos[c])) side.Flat.Add((sub << 28) | list.Count);
+            // the triangulator winds counter-clockwise in (u, v), which faces +n
             if (side.CapSign > 0) list.Add3(a, b, c);
             else list.Add3(a, c, b);
         }
@@ -324,25 +351,5 @@ public sealed partial class MeshCutter
         for (int e = _head.Items[weld]; e >= 0; e = next[e])
             if (!used[e]) return e;
         return -1;
-    }
-
-    int CapVertex(CutMesh mesh, int weld, Vector3 normal)
-    {
-        if (weld < 0)
-        {
-            // an extra point inside the opening: the centre of three of its points
-            int k = -1 - weld;
-            if (_centreWeld[k] < 0)
-            {
-                var c = _triangulator.Centres;
-                _centreWeld[k] = mesh.AddWeld((mesh.WeldPos[c[3 * k]] + mesh.WeldPos[c[3 * k + 1]] + mesh.WeldPos[c[3 * k + 2]]) / 3f);
-                _capVertexOfWeld.Add(-1);
-            }
-            weld = _centreWeld[k];
-        }
-        int v = _capVertexOfWeld[weld];
-        if (v >= 0) return v;
-        var p = mesh.WeldPos[weld];
-        return _capVertexOfWeld[weld] = mesh.AddVertex(weld, normal, new Vector2(Vector3.Dot(p, _u), Vector3.Dot(p, _v)));
     }
 }

@@ -112,8 +112,8 @@ public sealed partial class MeshCutter
             var idx = s.Indices(sub);
             for (int i = 0; i < idx.Length; i++) used[idx[i]] = true;
         }
-        _front.Mesh.TakeVertices(s, _sign.Items, used, 1, _front.VertexOf.Items, _front.WeldOf.Items);
-        _back.Mesh.TakeVertices(s, _sign.Items, used, -1, _back.VertexOf.Items, _back.WeldOf.Items);
+        CutMesh.TakeVertices(s, _sign.Items, used, _front.Mesh, _front.VertexOf.Items, _front.WeldOf.Items,
+            _back.Mesh, _back.VertexOf.Items, _back.WeldOf.Items);
     }
 
     void SplitTriangles()
