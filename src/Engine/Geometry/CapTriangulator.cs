@@ -359,9 +359,10 @@ internal sealed class CapTriangulator
         var ac = c - a;
         float len2 = ac.LengthSquared();
         if (len2 <= 0f || Vector2.Dot(b - a, ac) <= 0f || Vector2.Dot(c - b, ac) <= 0f) return false;
-        float dist = MathF.Abs(Cross(a, b, c)) / MathF.Sqrt(len2);
-        // only lines up to rounding: a tolerance growing with the edge would let a gentle curve pass as straight
-        return dist <= _distEps;
+        // the distance from the line a-c, squared: only lines up to rounding, as a tolerance growing with the edge
+        // would let a gentle curve pass as straight
+        float cross = Cross(a, b, c);
+        return cross * cross <= _distEps * _distEps * len2;
     }
 
     Vector2 P(int node) => _pts[_nodePt[node]];
