@@ -107,7 +107,7 @@ public sealed partial class MeshCutter
     }
 
     readonly GrowList<int> _parent = new(256);
-    readonly GrowList<long> _openCopy = new();
+    readonly GrowList<long> _openCopy = new(), _tiny = new(16);
     readonly GrowList<int> _dropped = new();
     readonly GrowList<int> _touchWeld = new(384);
     readonly GrowList<Vector3> _touchPos = new(384);
@@ -122,24 +122,25 @@ public sealed partial class MeshCutter
     {
         var mesh = side.Mesh;
         float tol = _mergeDistance * _mergeDistance;
-        bool any = false;
         var open = _open.Items;
         var weldPos = mesh.WeldPos.Items;
+        _tiny.Clear();
         for (int e = 0; e < _open.Count; e++)
         {
             int a = (int)(open[e] >> 32), b = (int)(open[e] & 0xffffffff);
-            if (Vector3.DistanceSquared(weldPos[a], weldPos[b]) > tol) continue;
-            if (!any)
-            {
-                int welds = mesh.WeldCount;
-                _parent.SetCount(welds);
-                _member.SetCount(welds);
-                var parent = _parent.Items;
-                var member = _member.Items;
-                for (int i = 0; i < welds; i++) parent[i] = member[i] = i;
-                CacheTouching(side);
-                any = true;
-            }
+            if (Vector3.DistanceSquared(weldPos[a], weldPos[b]) <= tol) _tiny.Add(open[e]);
+        }
+        if (_tiny.Count == 0) return;
+        int welds = mesh.WeldCount;
+        _parent.SetCount(welds);
+        _member.SetCount(welds);
+        var parent = _parent.Items;
+        var member = _member.Items;
+        for (int i = 0; i < welds; i++) parent[i] = member[i] = i;
+        CacheTouching(side);
+        for (int e = 0; e < _tiny.Count; e++)
+        {
+            int a = (int)(_tiny[e] >> 32), b = (int)(_tiny[e] & 0xffffffff);
             int ra = Find(a), rb = Find(b);
             if (ra == rb || Pinches(ra, rb)) continue;
             if (CanMove(side, rb, ra) || !CanMove(side, ra, rb)) _parent[rb] = ra;
@@ -147,7 +148,6 @@ public sealed partial class MeshCutter
             // the two classes' member rings become one
             (_member[ra], _member[rb]) = (_member[rb], _member[ra]);
         }
-        if (!any) return;
         var touching = side.Touching;
         _dropped.Clear();
         for (int t = 0; t < touching.Count; t++)
@@ -188,65 +188,81 @@ public sealed partial class MeshCutter
     void ResolveOpen(GrowList<long> edges, int weldCount, bool merged)
     {
         _openHead.Fill(weldCount, -1);
-        _openTo.Clear(); _openNext.Clear(); _openLive.Clear(); _open.Clear();
-        var head = _openHead.Items;
-        for (int i = 0; i < edges.Count; i++)
+        int count = edges.Count;
+        // at most every edge stays open: room for all, filled directly
+        _openTo.SetCount(count); _openNext.SetCount(count); _openLive.SetCount(count); _open.SetCount(count);
+        int[] head = _openHead.Items, to = _openTo.Items, next = _openNext.Items;
+        bool[] live = _openLive.Items;
+        long[] open = _open.Items, edge = edges.Items;
+        int n = 0;
+        for (int i = 0; i < count; i++)
         {
-            int a = (int)(edges[i] >> 32), b = (int)(edges[i] & 0xffffffff);
+            int a = (int)(edge[i] >> 32), b = (int)(edge[i] & 0xffffffff);
             if (merged) { a = Find(a); b = Find(b); }
             if (a == b) continue;
             int e = head[b];
-            while (e >= 0 && (_openTo[e] != a || !_openLive[e])) e = _openNext[e];
-            if (e >= 0) { _openLive[e] = false; continue; }
+            while (e >= 0 && (to[e] != a || !live[e])) e = next[e];
+            if (e >= 0) { live[e] = false; continue; }
             e = head[a];
-            while (e >= 0 && (_openTo[e] != b || !_openLive[e])) e = _openNext[e];
+            while (e >= 0 && (to[e] != b || !live[e])) e = next[e];
             if (e >= 0) continue;
-            _open.Add(((long)a << 32) | (uint)b);
-            _openTo.Add(b); _openLive.Add(true); _openNext.Add(head[a]);
-            head[a] = _openTo.Count - 1;
+            open[n] = ((long)a << 32) | (uint)b;
+            to[n] = b; live[n] = true; next[n] = head[a];
+            head[a] = n++;
         }
         // keep the live ones, in order
-        int n = 0;
-        for (int e = 0; e < _open.Count; e++) if (_openLive[e]) _open[n++] = _open[e];
-        _open.Count = n;
+        int kept = 0;
+        for (int e = 0; e < n; e++) if (live[e]) open[kept++] = open[e];
+        _open.Count = kept;
     }
 
-    // the welds and positions of the triangles with a corner in the plane, three a triangle, and which of them
-    // each weld is a corner of
+    readonly GrowList<int> _endStamp = new(256);
+    int _endStampValue;
+
+    // the welds and positions of the triangles with a corner at an end of a tiny edge (the only ones a collapse can
+    // change), three a triangle, and which of them each weld is a corner of
     void CacheTouching(Side side)
     {
         var mesh = side.Mesh;
+        int weldCount = mesh.WeldCount;
+        if (_endStamp.Count < weldCount) { _endStamp.Fill(weldCount, 0); _endStampValue = 0; }
+        int stamp = ++_endStampValue;
+        var isEnd = _endStamp.Items;
+        for (int e = 0; e < _tiny.Count; e++)
+        {
+            isEnd[(int)(_tiny[e] >> 32)] = stamp;
+            isEnd[(int)(_tiny[e] & 0xffffffff)] = stamp;
+        }
         var touching = side.Touching;
-        int corners = touching.Count * 3;
-        _touchWeld.SetCount(corners);
-        _touchPos.SetCount(corners);
-        _adjStart.Fill(mesh.WeldCount + 1, 0);
+        _touchWeld.SetCount(touching.Count * 3);
+        _touchPos.SetCount(touching.Count * 3);
+        _adjStart.Fill(weldCount + 1, 0);
         var start = _adjStart.Items;
         var weldOf = mesh.Weld.Items;
         var posOf = mesh.Pos.Items;
         var welds = _touchWeld.Items;
         var pos = _touchPos.Items;
-        int lastSub = -1;
+        int lastSub = -1, corners = 0;
         int[] idx = null!;
         for (int t = 0; t < touching.Count; t++)
         {
             int sub = touching[t] >> 28, i = touching[t] & 0x0fffffff;
             if (sub != lastSub) { idx = mesh.Submesh(sub).Items; lastSub = sub; }
-            for (int k = 0; k < 3; k++)
-            {
-                int v = idx[i + k], w = weldOf[v];
-                welds[3 * t + k] = w;
-                pos[3 * t + k] = posOf[v];
-                start[w + 1]++;
-            }
+            int v0 = idx[i], v1 = idx[i + 1], v2 = idx[i + 2];
+            int w0 = weldOf[v0], w1 = weldOf[v1], w2 = weldOf[v2];
+            if (isEnd[w0] != stamp && isEnd[w1] != stamp && isEnd[w2] != stamp) continue;
+            welds[corners] = w0; welds[corners + 1] = w1; welds[corners + 2] = w2;
+            pos[corners] = posOf[v0]; pos[corners + 1] = posOf[v1]; pos[corners + 2] = posOf[v2];
+            start[w0 + 1]++; start[w1 + 1]++; start[w2 + 1]++;
+            corners += 3;
         }
-        for (int w = 0; w < mesh.WeldCount; w++) start[w + 1] += start[w];
+        for (int w = 0; w < weldCount; w++) start[w + 1] += start[w];
         _adjTri.SetCount(corners);
         var adj = _adjTri.Items;
         // each run filled from its end, which leaves start[w + 1] at the run's beginning
         for (int c = corners - 1; c >= 0; c--) adj[--start[welds[c] + 1]] = c - c % 3;
-        for (int w = 0; w < mesh.WeldCount; w++) start[w] = start[w + 1];
-        start[mesh.WeldCount] = corners;
+        for (int w = 0; w < weldCount; w++) start[w] = start[w + 1];
+        start[weldCount] = corners;
     }
 
     // whether weld 'from' can take the position of weld 'to' without flattening or turning over a triangle that has
