@@ -44,6 +44,10 @@ internal sealed class CapTriangulator
 
     public void AddPoint(Vector2 p, int tag) { _pts.Add(p); _tags.Add(tag); }
 
+    /// <summary>The points given since <see cref="Begin"/>, in order, and their tags.</summary>
+    public ReadOnlySpan<Vector2> Points => _pts.Span;
+    public ReadOnlySpan<int> Tags => _tags.Span;
+
     public void EndLoop(bool closed)
     {
         _loopClosed.Add(closed);
@@ -249,13 +253,16 @@ internal sealed class CapTriangulator
         for (int n = _next[start]; n != start; n = _next[n]) count++;
         _origNext.CopyFrom(_next);
         _original.Fill(_next.Count, true);
+        // the ring's arrays do not grow from here on
+        int[] next = _next.Items, prev = _prev.Items, nodePt = _nodePt.Items;
+        var pts = _pts.Items;
         int node = start, unchanged = 0;
         while (count > 3 && unchanged < count)
         {
-            int p = _prev[node], q = _next[node];
-            if (Straight(P(p), P(node), P(q)))
+            int p = prev[node], q = next[node];
+            if (Straight(pts[nodePt[p]], pts[nodePt[node]], pts[nodePt[q]]))
             {
-                Unlink(node);
+                next[p] = q; prev[q] = p;
                 count--;
                 node = p;
                 unchanged = 0;
@@ -267,8 +274,8 @@ internal sealed class CapTriangulator
         // a convex ring (what cutting a convex piece leaves) has an ear at every corner: no point can be inside one
         _convex = true;
         int c0 = node;
-        for (int k = 0; k < count && _convex; k++, c0 = _next[c0])
-            if (Cross(P(_prev[c0]), P(c0), P(_next[c0])) <= 0f) _convex = false;
+        for (int k = 0; k < count && _convex; k++, c0 = next[c0])
+            if (Cross(pts[nodePt[prev[c0]]], pts[nodePt[c0]], pts[nodePt[next[c0]]]) <= 0f) _convex = false;
         int stalls = 0;
         while (count > 3)
         {

@@ -10,9 +10,6 @@ public sealed partial class MeshCutter
     readonly GrowList<int> _capVertexOfWeld = new(256);
     readonly GrowList<int> _capTriangles = new(256);
     readonly GrowList<int> _centreVertex = new(16);
-    // the opening's points in the order walked, and their plane coordinates
-    readonly GrowList<int> _ringWeld = new(128);
-    readonly GrowList<Vector2> _ringUv = new(128);
 
     // closes the opening of one side: walk its boundary edges into loops, triangulate them in the plane
     void Cap(Side side)
@@ -38,8 +35,6 @@ public sealed partial class MeshCutter
         }
         var tri = _triangulator;
         tri.Begin();
-        _ringWeld.Clear();
-        _ringUv.Clear();
         var weldPos = mesh.WeldPos.Items;
         Vector3 u = _u, v = _v;
         for (int e0 = 0; e0 < openCount; e0++)
@@ -52,10 +47,7 @@ public sealed partial class MeshCutter
                 edgeUsed[e] = true;
                 int w = edgeFrom[e];
                 var p = weldPos[w];
-                var inPlane = new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v));
-                tri.AddPoint(inPlane, w);
-                _ringWeld.Add(w);
-                _ringUv.Add(inPlane);
+                tri.AddPoint(new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v)), w);
                 int to = edgeTo[e];
                 if (to == start) { closed = true; break; }
                 e = NextUnused(to);
@@ -72,10 +64,12 @@ public sealed partial class MeshCutter
         var normal = _n * side.CapSign;
         _capVertexOfWeld.Fill(mesh.WeldCount, -1);
         var vertexOf = _capVertexOfWeld.Items;
-        for (int i = 0; i < _ringWeld.Count; i++)
+        var points = tri.Points;
+        var tags = tri.Tags;
+        for (int i = 0; i < tags.Length; i++)
         {
-            int w = _ringWeld[i];
-            if (vertexOf[w] < 0) vertexOf[w] = mesh.AddVertex(w, normal, _ringUv[i]);
+            int w = tags[i];
+            if (vertexOf[w] < 0) vertexOf[w] = mesh.AddVertex(w, normal, points[i]);
         }
         var centres = tri.Centres;
         _centreVertex.Clear();
