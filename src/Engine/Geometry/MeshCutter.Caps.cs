@@ -103,7 +103,7 @@ public sealed partial class MeshCutter
     readonly GrowList<int> _parent = new(256);
     readonly GrowList<long> _openCopy = new(), _tiny = new(16);
     readonly GrowList<int> _dropped = new();
-    readonly GrowList<int> _touchWeld = new(384);
+    readonly GrowList<int> _touchWeld = new(384), _touchEntry = new(64);
     readonly GrowList<Vector3> _touchPos = new(384);
     // the touching triangles by weld (start of each weld's run in _adjTri), and each merged class as a ring of welds
     readonly GrowList<int> _adjStart = new(256), _adjTri = new(384), _member = new(256);
@@ -142,33 +142,32 @@ public sealed partial class MeshCutter
             // the two classes' member rings become one
             (_member[ra], _member[rb]) = (_member[rb], _member[ra]);
         }
-        var touching = side.Touching;
+        // only the cached triangles have a corner that can have moved; those left flat go to the repair, those
+        // left with two corners at one place go
         _dropped.Clear();
-        for (int t = 0; t < touching.Count; t++)
+        var weldOf = mesh.Weld.Items;
+        var posOf = mesh.Pos.Items;
+        var weldPosOf = mesh.WeldPos.Items;
+        var entries = _touchEntry.Items;
+        for (int t = 0; t < _touchEntry.Count; t++)
         {
-            var idx = mesh.Submesh(touching[t] >> 28);
-            int i = touching[t] & 0x0fffffff;
+            int entry = entries[t];
+            var idx = mesh.Submesh(entry >> 28).Items;
+            int i = entry & 0x0fffffff;
             for (int k = 0; k < 3; k++)
             {
-                int v = idx[i + k], w = mesh.Weld[v], r = Find(w);
+                int v = idx[i + k], w = weldOf[v], r = Find(w);
                 if (r == w) continue;
-                mesh.Weld[v] = r;
-                mesh.Pos[v] = mesh.WeldPos[r];
+                weldOf[v] = r;
+                posOf[v] = weldPosOf[r];
             }
-            int wa = mesh.Weld[idx[i]], wb = mesh.Weld[idx[i + 1]], wc = mesh.Weld[idx[i + 2]];
-            if (wa == wb || wb == wc || wc == wa) _dropped.Add(touching[t]);
+            int v0 = idx[i], v1 = idx[i + 1], v2 = idx[i + 2];
+            int wa = weldOf[v0], wb = weldOf[v1], wc = weldOf[v2];
+            if (wa == wb || wb == wc || wc == wa) _dropped.Add(entry);
+            else if (IsFlat(posOf[v0], posOf[v1], posOf[v2])) side.Flat.Add(entry);
         }
-        // a moved triangle is looked at again where it is now
-        RemoveTriangles(mesh, _dropped, touching);
-        // the corners moved: which triangles are flat is found anew
-        side.Flat.Clear();
-        var pos = mesh.Pos.Items;
-        for (int t = 0; t < touching.Count; t++)
-        {
-            var idx = mesh.Submesh(touching[t] >> 28);
-            int i = touching[t] & 0x0fffffff;
-            if (i + 2 < idx.Count && IsFlat(pos[idx[i]], pos[idx[i + 1]], pos[idx[i + 2]])) side.Flat.Add(touching[t]);
-        }
+        // a triangle moved into a freed place is looked at again by the repair where it is now
+        RemoveTriangles(mesh, _dropped, side.Flat);
         _openCopy.CopyFrom(_open);
         ResolveOpen(_openCopy, mesh.WeldCount, merged: true);
     }
@@ -228,6 +227,7 @@ public sealed partial class MeshCutter
             isEnd[(int)(_tiny[e] & 0xffffffff)] = stamp;
         }
         var touching = side.Touching;
+        _touchEntry.Clear();
         _touchWeld.SetCount(touching.Count * 3);
         _touchPos.SetCount(touching.Count * 3);
         _adjStart.Fill(weldCount + 1, 0);
@@ -245,6 +245,7 @@ public sealed partial class MeshCutter
             int v0 = idx[i], v1 = idx[i + 1], v2 = idx[i + 2];
             int w0 = weldOf[v0], w1 = weldOf[v1], w2 = weldOf[v2];
             if (isEnd[w0] != stamp && isEnd[w1] != stamp && isEnd[w2] != stamp) continue;
+            _touchEntry.Add(touching[t]);
             welds[corners] = w0; welds[corners + 1] = w1; welds[corners + 2] = w2;
             pos[corners] = posOf[v0]; pos[corners + 1] = posOf[v1]; pos[corners + 2] = posOf[v2];
             start[w0 + 1]++; start[w1 + 1]++; start[w2 + 1]++;

@@ -60,7 +60,8 @@ public sealed partial class MeshCutter
 
         // triangles with a corner in the plane (submesh << 28 | first index): the only ones an opening's merge touches
         public readonly GrowList<int> Touching = new(128);
-        // of those and the cap's, the ones with their corners in a line, in the order made, for the repair
+        // of those and the cap's, the ones for the repair to look at: found flat as made or after a merge moved
+        // their corners, or moved to another place in their list
         public readonly GrowList<int> Flat = new(16);
 
         // the list of the submesh last written to, fetched (and created) on first use
