@@ -76,13 +76,19 @@ public sealed partial class MeshCutter
 
         public void Triangle(int submesh, int a, bool onA, int b, bool onB, int c, bool onC)
         {
+            var pos = Mesh.Pos.Items;
+            Triangle(submesh, a, onA, b, onB, c, onC, (onA || onB || onC) && IsFlat(pos[a], pos[b], pos[c]));
+        }
+
+        // a triangle whose flatness is known already
+        public void Triangle(int submesh, int a, bool onA, int b, bool onB, int c, bool onC, bool flat)
+        {
             var list = List(submesh);
             if (onA || onB || onC)
             {
                 int entry = (submesh << 28) | list.Count;
                 Touching.Add(entry);
-                var pos = Mesh.Pos.Items;
-                if (IsFlat(pos[a], pos[b], pos[c])) Flat.Add(entry);
+                if (flat) Flat.Add(entry);
             }
             list.Add3(a, b, c);
             if (onA && onB) Edge(a, b);
@@ -194,24 +200,31 @@ public sealed partial class MeshCutter
             // the six squared lengths once (a difference's length is the same either way round)
             float ab = (b - a).LengthSquared(), bc = (c - b).LengthSquared(), cd = (d - c).LengthSquared();
             float da = (a - d).LengthSquared(), ac = (a - c).LengthSquared(), bd = (d - b).LengthSquared();
-            float first = MathF.Min(Shape(a, b, c, MathF.Max(ab, MathF.Max(bc, ac))), Shape(a, c, d, MathF.Max(ac, MathF.Max(cd, da))));
-            float second = MathF.Min(Shape(b, c, d, MathF.Max(bc, MathF.Max(cd, bd))), Shape(b, d, a, MathF.Max(bd, MathF.Max(da, ab))));
+            // each candidate triangle's longest side and twice its area, squared
+            float l0 = MathF.Max(ab, MathF.Max(bc, ac)), l1 = MathF.Max(ac, MathF.Max(cd, da));
+            float l2 = MathF.Max(bc, MathF.Max(cd, bd)), l3 = MathF.Max(bd, MathF.Max(da, ab));
+            float x0 = Vector3.Cross(b - a, c - a).LengthSquared(), x1 = Vector3.Cross(c - a, d - a).LengthSquared();
+            float x2 = Vector3.Cross(c - b, d - b).LengthSquared(), x3 = Vector3.Cross(d - b, a - b).LengthSquared();
+            float first = MathF.Min(Shape(x0, l0), Shape(x1, l1));
+            float second = MathF.Min(Shape(x2, l2), Shape(x3, l3));
             if (second > first)
             {
-                side.Triangle(sub, v[1], on[1], v[2], on[2], v[3], on[3]);
-                side.Triangle(sub, v[1], on[1], v[3], on[3], v[0], on[0]);
+                side.Triangle(sub, v[1], on[1], v[2], on[2], v[3], on[3], Flat(x2, l2));
+                side.Triangle(sub, v[1], on[1], v[3], on[3], v[0], on[0], Flat(x3, l3));
                 return;
             }
-            side.Triangle(sub, v[0], on[0], v[1], on[1], v[2], on[2]);
-            side.Triangle(sub, v[0], on[0], v[2], on[2], v[3], on[3]);
+            side.Triangle(sub, v[0], on[0], v[1], on[1], v[2], on[2], Flat(x0, l0));
+            side.Triangle(sub, v[0], on[0], v[2], on[2], v[3], on[3], Flat(x1, l1));
             return;
         }
         side.Triangle(sub, v[0], on[0], v[1], on[1], v[2], on[2]);
     }
 
-    // (twice the area over the longest side squared) squared, from that side's squared length: 0 for a flat triangle
-    static float Shape(Vector3 a, Vector3 b, Vector3 c, float longest) =>
-        longest > 0f ? Vector3.Cross(b - a, c - a).LengthSquared() / (longest * longest) : 0f;
+    // (twice the area over the longest side squared) squared, from the squares of both: 0 for a flat triangle
+    static float Shape(float area2, float longest) => longest > 0f ? area2 / (longest * longest) : 0f;
+
+    // the same test as IsFlat, from the same squares
+    static bool Flat(float area2, float longest) => area2 <= 4e-14f * longest * longest;
 
     // the point where edge a-b crosses the plane, as a vertex of each side (shared by the triangles on that edge)
     int Split(int a, int b)
