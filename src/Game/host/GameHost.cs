@@ -57,7 +57,7 @@ public sealed partial class GameHost
             StartupTimes.Mark("scene built");
             if (scene == null) return 1;
             RunFrames();
-            HashState();
+            HashState("exit");
             _report.stateHash = _runHash.ToString();
             Application.NotifyQuit();
             Preferences.Save();
@@ -135,7 +135,8 @@ public sealed partial class GameHost
             _reportRefused = true;
             return $"the report '{_o.ReportFile}' cannot be written: {reportProblem}";
         }
-        var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
+        // a replay starts from the recording's saved game and saves what it plays: never over the player's own
+        var dataDir = _o.DataDir ?? (_replay != null ? Path.Combine(Path.GetTempPath(), "swing-smash-replay-" + Guid.NewGuid().ToString("N")) : HostOptions.DefaultDataDir());
         var logPath = Path.Combine(dataDir, "log.txt");
         try
         {
@@ -166,6 +167,8 @@ public sealed partial class GameHost
         Screen.HasWindow = false;
         HostStages.Attach(_loop, _o, _replay, seed);
         OpenRecorder(seed);
+        if (ApplyRecordedMachine() is string replayProblem) return replayProblem;
+        if (OpenHashDump() is string dumpProblem) return dumpProblem;
         placement?.Apply();
         return null;
     }
@@ -215,7 +218,7 @@ public sealed partial class GameHost
             };
             if (_o.Autoplay && HostStages.Synthetic != null)
             {
-                var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter);
+                var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter) { OverlayPatienceSeconds = _o.BotOverlayPatienceSeconds };
                 _loop.AddSystem(bot);
             }
         }
@@ -244,7 +247,7 @@ public sealed partial class GameHost
         };
         cycle.LevelEnded += completed =>
         {
-            HashState();
+            HashState($"level {LevelsEnded + 1} end");
             if (completed) _report.levelsCompleted++;
             else _report.levelsFailed++;
             if (_levelRun != null)
@@ -370,6 +373,7 @@ public sealed partial class GameHost
         if (_noLevelNotice != null) ScreenPasses.Remove(_noLevelNotice);
         _noLevelNotice = null;
         CloseRecording();
+        CloseHashDump();
         HostStages.Detach();
         SceneGraph.Reset();
         ClearGlobals();
