@@ -127,8 +127,8 @@ internal sealed class CapTriangulator
         for (int i = 0; i < n; i++)
         {
             _nodePt.Add(reverse ? to - 1 - i : from + i);
-            _prev.Add(first + (i + n - 1) % n);
-            _next.Add(first + (i + 1) % n);
+            _prev.Add(first + (i == 0 ? n - 1 : i - 1));
+            _next.Add(first + (i + 1 == n ? 0 : i + 1));
         }
         return first;
     }
