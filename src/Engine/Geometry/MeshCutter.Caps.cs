@@ -209,34 +209,39 @@ public sealed partial class MeshCutter
         _open.Count = kept;
     }
 
-    readonly GrowList<int> _endStamp = new(256);
+    // the ends of the tiny edges: marked with the current stamp, and numbered from 0 for their runs in _adjStart
+    readonly GrowList<int> _endStamp = new(256), _endId = new(256);
     int _endStampValue;
 
     // the welds and positions of the triangles with a corner at an end of a tiny edge (the only ones a collapse can
-    // change), three a triangle, and which of them each weld is a corner of
+    // change), three a triangle, and which of them each end is a corner of
     void CacheTouching(Side side)
     {
         var mesh = side.Mesh;
         int weldCount = mesh.WeldCount;
-        if (_endStamp.Count < weldCount) { _endStamp.Fill(weldCount, 0); _endStampValue = 0; }
-        int stamp = ++_endStampValue;
+        if (_endStamp.Count < weldCount) { _endStamp.Fill(weldCount, 0); _endId.SetCount(weldCount); _endStampValue = 0; }
+        int stamp = ++_endStampValue, ends = 0;
         var isEnd = _endStamp.Items;
-        for (int e = 0; e < _tiny.Count; e++)
+        var endId = _endId.Items;
+        for (int e = 0; e < 2 * _tiny.Count; e++)
         {
-            isEnd[(int)(_tiny[e] >> 32)] = stamp;
-            isEnd[(int)(_tiny[e] & 0xffffffff)] = stamp;
+            long edge = _tiny[e >> 1];
+            int w = (e & 1) == 0 ? (int)(edge >> 32) : (int)(edge & 0xffffffff);
+            if (isEnd[w] == stamp) continue;
+            isEnd[w] = stamp;
+            endId[w] = ends++;
         }
         var touching = side.Touching;
         _touchEntry.Clear();
         _touchWeld.SetCount(touching.Count * 3);
         _touchPos.SetCount(touching.Count * 3);
-        _adjStart.Fill(weldCount + 1, 0);
+        _adjStart.Fill(ends + 1, 0);
         var start = _adjStart.Items;
         var weldOf = mesh.Weld.Items;
         var posOf = mesh.Pos.Items;
         var welds = _touchWeld.Items;
         var pos = _touchPos.Items;
-        int lastSub = -1, corners = 0;
+        int lastSub = -1, corners = 0, runs = 0;
         int[] idx = null!;
         for (int t = 0; t < touching.Count; t++)
         {
@@ -244,20 +249,27 @@ public sealed partial class MeshCutter
             if (sub != lastSub) { idx = mesh.Submesh(sub).Items; lastSub = sub; }
             int v0 = idx[i], v1 = idx[i + 1], v2 = idx[i + 2];
             int w0 = weldOf[v0], w1 = weldOf[v1], w2 = weldOf[v2];
-            if (isEnd[w0] != stamp && isEnd[w1] != stamp && isEnd[w2] != stamp) continue;
+            bool e0 = isEnd[w0] == stamp, e1 = isEnd[w1] == stamp, e2 = isEnd[w2] == stamp;
+            if (!e0 && !e1 && !e2) continue;
             _touchEntry.Add(touching[t]);
             welds[corners] = w0; welds[corners + 1] = w1; welds[corners + 2] = w2;
             pos[corners] = posOf[v0]; pos[corners + 1] = posOf[v1]; pos[corners + 2] = posOf[v2];
-            start[w0 + 1]++; start[w1 + 1]++; start[w2 + 1]++;
+            if (e0) { start[endId[w0] + 1]++; runs++; }
+            if (e1) { start[endId[w1] + 1]++; runs++; }
+            if (e2) { start[endId[w2] + 1]++; runs++; }
             corners += 3;
         }
-        for (int w = 0; w < weldCount; w++) start[w + 1] += start[w];
-        _adjTri.SetCount(corners);
+        for (int k = 0; k < ends; k++) start[k + 1] += start[k];
+        _adjTri.SetCount(runs);
         var adj = _adjTri.Items;
-        // each run filled from its end, which leaves start[w + 1] at the run's beginning
-        for (int c = corners - 1; c >= 0; c--) adj[--start[welds[c] + 1]] = c - c % 3;
-        for (int w = 0; w < weldCount; w++) start[w] = start[w + 1];
-        start[weldCount] = corners;
+        // each run filled from its end, which leaves start[k + 1] at the run's beginning
+        for (int c = corners - 1; c >= 0; c--)
+        {
+            int w = welds[c];
+            if (isEnd[w] == stamp) adj[--start[endId[w] + 1]] = c - c % 3;
+        }
+        for (int k = 0; k < ends; k++) start[k] = start[k + 1];
+        start[ends] = runs;
     }
 
     // whether weld 'from' can take the position of weld 'to' without flattening or turning over a triangle that has
@@ -268,11 +280,12 @@ public sealed partial class MeshCutter
         var welds = _touchWeld.Items;
         var pos = _touchPos.Items;
         var start = _adjStart.Items;
+        var endId = _endId.Items;
         var tris = _adjTri.Items;
         int m = from;
         do
         {
-            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            for (int j = start[endId[m]], end = start[endId[m] + 1]; j < end; j++)
                 if (!KeepsShape(welds, pos, tris[j], from, to, target)) return false;
             m = _member[m];
         } while (m != from);
@@ -293,11 +306,12 @@ public sealed partial class MeshCutter
         var shared = _sharedStamp.Items;
         var welds = _touchWeld.Items;
         var start = _adjStart.Items;
+        var endId = _endId.Items;
         var tris = _adjTri.Items;
         int m = ra;
         do
         {
-            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            for (int j = start[endId[m]], end = start[endId[m] + 1]; j < end; j++)
             {
                 int t = tris[j];
                 int w0 = Find(welds[t]), w1 = Find(welds[t + 1]), w2 = Find(welds[t + 2]);
@@ -315,7 +329,7 @@ public sealed partial class MeshCutter
         m = rb;
         do
         {
-            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            for (int j = start[endId[m]], end = start[endId[m] + 1]; j < end; j++)
             {
                 int t = tris[j];
                 for (int k = 0; k < 3; k++)
