@@ -333,14 +333,21 @@ internal sealed class CapTriangulator
         poly.Add(i); AppendRun(i, q, poly);
         poly.Add(q); if (last) AppendRun(q, p, poly);
         if (poly.Count == 3) { Emit(p, i, q, output); return; }
+        int[] nodePt = _nodePt.Items, tags = _tags.Items, ring = poly.Items;
         int centre = -1 - Centres.Count / 3;
-        Centres.Add(_tags[_nodePt[p]]); Centres.Add(_tags[_nodePt[i]]); Centres.Add(_tags[_nodePt[q]]);
-        for (int k = 0; k < poly.Count; k++)
+        Centres.Add(tags[nodePt[p]]); Centres.Add(tags[nodePt[i]]); Centres.Add(tags[nodePt[q]]);
+        int count = poly.Count;
+        output.Reserve(3 * count);
+        var o = output.Items;
+        int n = output.Count;
+        for (int k = 0; k < count; k++)
         {
-            output.Add(_tags[_nodePt[poly[k]]]);
-            output.Add(_tags[_nodePt[poly[k + 1 == poly.Count ? 0 : k + 1]]]);
-            output.Add(centre);
+            o[n] = tags[nodePt[ring[k]]];
+            o[n + 1] = tags[nodePt[ring[k + 1 == count ? 0 : k + 1]]];
+            o[n + 2] = centre;
+            n += 3;
         }
+        output.Count = n;
     }
 
     // within tol of the triangle (counter-clockwise), measured from each side's line
@@ -358,7 +365,8 @@ internal sealed class CapTriangulator
     void AppendRun(int from, int to, GrowList<int> poly)
     {
         if (!_original[from]) return;
-        for (int n = _origNext[from]; n != to; n = _origNext[n]) poly.Add(n);
+        var origNext = _origNext.Items;
+        for (int n = origNext[from]; n != to; n = origNext[n]) poly.Add(n);
     }
 
     bool Straight(Vector2 a, Vector2 b, Vector2 c)
