@@ -55,11 +55,12 @@ public sealed partial class MeshCutter
         }
     }
 
-    // the same measure as the pieces' quality check: height over the longest side at most 1e-7 of it
+    // the same measure as the pieces' quality check: height over the longest side at most 1e-7 of it (two corners at
+    // one place make the cross product exactly zero, so they count too)
     static bool IsFlat(Vector3 a, Vector3 b, Vector3 c)
     {
         float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
-        return a == b || b == c || c == a || Vector3.Cross(b - a, c - a).LengthSquared() <= 4e-14f * longest * longest;
+        return Vector3.Cross(b - a, c - a).LengthSquared() <= 4e-14f * longest * longest;
     }
 
     // Flat triangle (a, b, c) with c between a and b: the neighbour (b, a, d) becomes (b, c, d) and (c, a, d).
