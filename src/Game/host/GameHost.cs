@@ -50,11 +50,7 @@ public sealed partial class GameHost
                 Console.Error.WriteLine("error: " + problem);
                 return 1;
             }
-            StartupTimes.Mark("engine set up");
-            ListenForStopSignals();
-            _screenshotTaken = false;
-            var scene = BuildScene();
-            StartupTimes.Mark("scene built");
+            var scene = AttachAndBuild();
             if (scene == null) return 1;
             RunFrames();
             HashState();
@@ -164,9 +160,8 @@ public sealed partial class GameHost
         Screen.Width = _o.Width;
         Screen.Height = _o.Height;
         Screen.HasWindow = false;
-        HostStages.Attach(_loop, _o, _replay, seed);
-        OpenRecorder(seed);
-        placement?.Apply();
+        _placement = placement;
+        _seed = seed;
         return null;
     }
 
