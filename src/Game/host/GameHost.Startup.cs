@@ -1,6 +1,8 @@
 using System.Runtime.ExceptionServices;
+using Engine.Core;
 using Engine.Rendering.Host;
 using Engine.Scene;
+using Engine.Templates;
 
 namespace Game.Host;
 
@@ -22,6 +24,7 @@ public sealed partial class GameHost
     GameObject? AttachAndBuild()
     {
         StartupTimes.Mark("options and data");
+        PrepareOffThread();
         ListenForStopSignals();
         _screenshotTaken = false;
         if (_o.Headless) return AttachStagesAndBuild();
@@ -46,8 +49,20 @@ public sealed partial class GameHost
         return scene;
     }
 
+    /// <summary>
+    /// Start-up work that touches no game state, started on a pool thread so the scene build finds it done: the
+    /// serializer's description of the services' record, which the build saves, and <see cref="StartupWarmUp"/>.
+    /// </summary>
+    static void PrepareOffThread()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => JsonRecord.Prepare(typeof(Tamvo.HyperCasual.SystemService.SaveData)), null);
+        StartupWarmUp.Start();
+    }
+
     GameObject? AttachStagesAndBuild()
     {
+        // the component types by name, for the templates
+        ComponentRegistry.Register(typeof(GameHost).Assembly);
         HostStages.AttachStages(_loop, _o, _replay, _seed);
         OpenRecorder(_seed);
         StartupTimes.Mark("engine set up");

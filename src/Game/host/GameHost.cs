@@ -149,7 +149,6 @@ public sealed partial class GameHost
             return $"the saved data in '{dataDir}' cannot be used: {e.Message}";
         }
 
-        ComponentRegistry.Register(typeof(GameHost).Assembly);
         _dataDir = dataDir;
         var placement = _o.Headless ? null : WindowPlacement.Load(dataDir);
         if (placement != null && !_o.SizeGiven)
