@@ -103,9 +103,29 @@ public sealed class AudioDevice : IFrameSystem, IDisposable
 
     internal void Forget(RaylibClipData data) => _nativeClips.Remove(data);
 
+    /// <summary>Every voice is held where it is (a paused game); voices started meanwhile start held.</summary>
+    public bool IsSuspended { get; private set; }
+
+    /// <summary>Holds every playing voice at its position until <see cref="Resume"/>.</summary>
+    public void Suspend()
+    {
+        if (IsSuspended || IsDisposed) return;
+        IsSuspended = true;
+        for (int i = 0; i < _voices.Count; i++) _voices[i].Hold(true);
+    }
+
+    /// <summary>Lets the held voices go on from where they stood.</summary>
+    public void Resume()
+    {
+        if (!IsSuspended || IsDisposed) return;
+        IsSuspended = false;
+        for (int i = 0; i < _voices.Count; i++) _voices[i].Hold(false);
+    }
+
     /// <summary>Advances every voice by the real time of the frame (the time scale does not slow audio).</summary>
     public void Tick(float deltaTime, float unscaledDeltaTime)
     {
+        if (IsSuspended) return;
         for (int i = 0; i < _voices.Count; i++) _voices[i].Advance(unscaledDeltaTime);
     }
 

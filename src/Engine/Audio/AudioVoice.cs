@@ -89,6 +89,13 @@ public abstract class AudioVoice : IDisposable
         Time = 0f;
         HasAdvanced = false;
         IsPlaying = StartOutput();
+        if (IsPlaying && Device.IsSuspended) HoldOutput(true);
+    }
+
+    /// <summary>Holds or releases the output at its position; the device calls it on suspend and resume.</summary>
+    internal void Hold(bool held)
+    {
+        if (IsPlaying && !IsDisposed) HoldOutput(held);
     }
 
     /// <summary>Stops at once and rewinds.</summary>
@@ -136,6 +143,8 @@ public abstract class AudioVoice : IDisposable
     protected abstract void StopOutput();
     protected abstract void AdvanceOutput(float deltaTime);
     protected virtual void OnLooped() { }
+    /// <summary>Pauses (true) or continues (false) the output; a voice whose clock is its own needs nothing.</summary>
+    protected virtual void HoldOutput(bool held) { }
     protected virtual void ApplyVolume() { }
     protected virtual void ApplyPitch() { }
     protected virtual void ApplyLoop() { }

@@ -56,6 +56,21 @@ sealed class RaylibVoice : AudioVoice
         else if (_hasAlias) Raylib.StopSound(_alias);
     }
 
+    protected override void HoldOutput(bool held)
+    {
+        if (_streaming)
+        {
+            if (!_hasMusic) return;
+            if (held) Raylib.PauseMusicStream(_music);
+            else Raylib.ResumeMusicStream(_music);
+        }
+        else if (_hasAlias)
+        {
+            if (held) Raylib.PauseSound(_alias);
+            else Raylib.ResumeSound(_alias);
+        }
+    }
+
     protected override void AdvanceOutput(float deltaTime)
     {
         if (_streaming)

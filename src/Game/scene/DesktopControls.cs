@@ -5,9 +5,9 @@ using Engine.Runtime;
 using Tamvo.HyperCasual;
 
 /// <summary>
-/// The desktop's keys and the pause overlay: Esc pauses (game time stands still) and resumes, R retries the level,
-/// F11 and Alt+Enter switch full screen. The overlay's buttons work the same switches with the mouse; the sound,
-/// music and vibration switches live in the services' record and act at once.
+/// The desktop's keys and the pause overlay: Esc pauses (game time stands still, music and sounds hold) and resumes,
+/// R retries the level, F11 and Alt+Enter switch full screen. The overlay's buttons work the same switches with the
+/// mouse; the sound, music and vibration switches live in the services' record and act at once.
 /// </summary>
 public sealed class DesktopControls
 {
@@ -67,6 +67,8 @@ public sealed class DesktopControls
     {
         if (isPaused) return;
         Time.Paused = true;
+        // music and sounds hold where they are and go on from there on resume
+        Engine.Audio.AudioDevice.Current?.Suspend();
         // a held ball stays where it is; the overlay takes the pointer from here
         Engine.UI.EventSystem.Current?.CancelPress();
         ShowStates();
@@ -78,6 +80,7 @@ public sealed class DesktopControls
     {
         if (!isPaused) return;
         Time.Paused = false;
+        Engine.Audio.AudioDevice.Current?.Resume();
         _menu?.Hide();
         Log.Info("[DesktopControls] resumed");
     }

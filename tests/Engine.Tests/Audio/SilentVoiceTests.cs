@@ -100,4 +100,27 @@ public class SilentVoiceTests : AudioTest
         Assert.Equal(0, Device.VoiceCount);
         Assert.False(source.IsPlaying);
     }
+
+    [Fact]
+    public void A_suspended_device_holds_every_voice_and_lets_it_go_on_from_there()
+    {
+        var playing = Device.CreateVoice();
+        playing.Clip = Clip(1f);
+        playing.Play();
+        Run(0.25f);
+        Device.Suspend();
+        var startedHeld = Device.CreateVoice();
+        startedHeld.Clip = Clip(0.5f);
+        startedHeld.Play();
+        Run(2f); // longer than both clips: held voices neither move nor end
+        Assert.True(playing.IsPlaying);
+        Assert.True(startedHeld.IsPlaying);
+        Assert.Equal(0.25f, playing.Time, 2);
+        Assert.Equal(0f, startedHeld.Time, 2);
+
+        Device.Resume();
+        Run(0.25f);
+        Assert.Equal(0.5f, playing.Time, 2);
+        Assert.Equal(0.25f, startedHeld.Time, 2);
+    }
 }

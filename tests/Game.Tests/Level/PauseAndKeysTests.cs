@@ -32,6 +32,7 @@ public sealed class PauseAndKeysTests
         run.Frames();
         Assert.True(desktop.isPaused);
         Assert.True(menu.isShown);
+        Assert.True(Engine.Audio.AudioDevice.Current!.IsSuspended);
         var ball = run.Pendulum.GetBallPosition();
         float gameTime = Time.TimeSinceStart;
         int steps = 0;
@@ -53,6 +54,7 @@ public sealed class PauseAndKeysTests
         run.Frames(2);
         Assert.False(desktop.isPaused);
         Assert.False(menu.isShown);
+        Assert.False(Engine.Audio.AudioDevice.Current!.IsSuspended);
         run.Frames(5);
         Assert.NotEqual(ball, run.Pendulum.GetBallPosition());
         Assert.True(Time.TimeSinceStart > gameTime);
