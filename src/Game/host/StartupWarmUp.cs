@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Reflection;
 using Engine.Rendering.Meshes;
+using Engine.Scene;
 
 namespace Game.Host;
 
@@ -27,6 +29,18 @@ static class StartupWarmUp
             MeshBuilder.Box(Vector3.One);
             MeshBuilder.Plane(new Vector2(1f), 2);
             PaintSurface.Build(ball.Vertices, ball.UV, ball.Triangles, 32);
+            // the templates set components' fields by name: the runtime's member lists of every component type
+            // are made here, once, instead of type by type as the first level's objects are built
+            const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            foreach (var type in typeof(StartupWarmUp).Assembly.GetTypes())
+            {
+                if (!typeof(Component).IsAssignableFrom(type)) continue;
+                for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+                {
+                    t.GetFields(Members);
+                    t.GetProperties(Members);
+                }
+            }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
