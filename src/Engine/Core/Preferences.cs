@@ -121,6 +121,25 @@ public static class Preferences
         _dirty = true;
     }
 
+    /// <summary>Every value as one line of JSON (for a recording of the state a run started from).</summary>
+    public static string Snapshot() => JsonSerializer.Serialize(_values);
+
+    /// <summary>
+    /// Replaces every value by those of a <see cref="Snapshot"/> (written at the next save); false, with nothing
+    /// changed, when the text is not one.
+    /// </summary>
+    public static bool Restore(string snapshot)
+    {
+        Dictionary<string, string>? dict;
+        try { dict = JsonSerializer.Deserialize<Dictionary<string, string>>(snapshot); }
+        catch (JsonException) { return false; }
+        if (dict == null) return false;
+        _values.Clear();
+        foreach (var kv in dict) _values[kv.Key] = kv.Value;
+        _dirty = true;
+        return true;
+    }
+
     /// <summary>True when there are changes not yet written by <see cref="Save"/>.</summary>
     public static bool IsDirty => _dirty;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-/// <summary>One frame of recorded input: the frame's time step, window size, pointer and held keys.</summary>
+/// <summary>One frame of recorded input: the frame's time step, window size, pointer, held keys and whether the network was reachable.</summary>
 public struct RecordedFrame
 {
     public float DeltaTime;
@@ -15,6 +15,8 @@ public struct RecordedFrame
     public bool Pressed, Released;
     /// <summary>Held keys, one bit per <see cref="Key"/> value.</summary>
     public UInt128 Keys;
+    /// <summary>Whether the game saw the network reachable in the frame (it decides whether ads load).</summary>
+    public bool Online;
 }
 
 /// <summary>
@@ -24,7 +26,9 @@ public struct RecordedFrame
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    public const string Magic = "input-recording 1";
+    public const string Magic = "input-recording 2";
+    /// <summary>The first form, without the network column; still read.</summary>
+    public const string MagicWithoutNetwork = "input-recording 1";
     readonly StreamWriter _writer;
     readonly char[] _line = new char[256];
 
@@ -46,12 +50,12 @@ public sealed class InputRecorder : IDisposable
     public int Frames { get; private set; }
 
     /// <summary>Appends the frame just sampled.</summary>
-    public void Write(float deltaTime, int width, int height, in PointerState pointer, KeyboardState keys)
+    public void Write(float deltaTime, int width, int height, in PointerState pointer, KeyboardState keys, bool online)
     {
         var f = new RecordedFrame
         {
             DeltaTime = deltaTime, Width = width, Height = height, Position = pointer.Position,
-            Down = pointer.Down, Pressed = pointer.Pressed, Released = pointer.Released,
+            Down = pointer.Down, Pressed = pointer.Pressed, Released = pointer.Released, Online = online,
         };
         for (int k = 1; k < Input.Keys.Count; k++)
             if (keys.IsDown((Key)k)) f.Keys |= UInt128.One << k;
@@ -70,6 +74,8 @@ public sealed class InputRecorder : IDisposable
         // the pointer as one digit: 1 held, 2 pressed, 4 released
         s[n++] = (char)('0' + (f.Down ? 1 : 0) + (f.Pressed ? 2 : 0) + (f.Released ? 4 : 0)); s[n++] = ' ';
         f.Keys.TryFormat(s[n..], out int w, "x", CultureInfo.InvariantCulture); n += w;
+        s[n++] = ' ';
+        s[n++] = f.Online ? '1' : '0';
         s[n++] = '\n';
         _writer.Write(s[..n]);
         Frames++;
@@ -99,15 +105,22 @@ public sealed class InputReplay : IPointerSource, IKeyboardSource
     readonly RecordedFrame[] _frames;
     int _index = -1;
 
-    InputReplay(Dictionary<string, string> header, RecordedFrame[] frames)
+    InputReplay(Dictionary<string, string> header, RecordedFrame[] frames, bool hasNetwork)
     {
         Header = header;
         _frames = frames;
+        HasNetwork = hasNetwork;
     }
 
     public IReadOnlyDictionary<string, string> Header { get; }
 
+    /// <summary>Whether the frames say if the network was reachable (recordings of the first form do not).</summary>
+    public bool HasNetwork { get; }
+
     public int FrameCount => _frames.Length;
+
+    /// <summary>The first recorded frame (what the machine was like when the run started).</summary>
+    public ref readonly RecordedFrame FirstFrame => ref _frames[0];
 
     /// <summary>The frame being played; valid after <see cref="Advance"/> returned true.</summary>
     public ref readonly RecordedFrame Current => ref _frames[_index];
@@ -149,7 +162,8 @@ public sealed class InputReplay : IPointerSource, IKeyboardSource
             error = $"cannot read '{path}': {e.Message}";
             return null;
         }
-        if (lines.Length == 0 || lines[0] != InputRecorder.Magic) { error = $"'{path}' is not an input recording"; return null; }
+        bool hasNetwork = lines.Length > 0 && lines[0] == InputRecorder.Magic;
+        if (!hasNetwork && (lines.Length == 0 || lines[0] != InputRecorder.MagicWithoutNetwork)) { error = $"'{path}' is not an input recording"; return null; }
         var header = new Dictionary<string, string>(StringComparer.Ordinal);
         int i = 1;
         for (; i < lines.Length && lines[i] != "frames"; i++)
@@ -163,18 +177,20 @@ public sealed class InputReplay : IPointerSource, IKeyboardSource
         for (i++; i < lines.Length; i++)
         {
             if (lines[i].Length == 0) continue;
-            if (!TryParse(lines[i], out var f)) { error = $"'{path}' line {i + 1}: not a frame"; return null; }
+            if (!TryParse(lines[i], hasNetwork, out var f)) { error = $"'{path}' line {i + 1}: not a frame"; return null; }
             frames.Add(f);
         }
-        return new InputReplay(header, frames.ToArray());
+        return new InputReplay(header, frames.ToArray(), hasNetwork);
     }
 
-    static bool TryParse(string line, out RecordedFrame f)
+    static bool TryParse(string line, bool hasNetwork, out RecordedFrame f)
     {
         f = default;
         var p = line.Split(' ');
         var inv = CultureInfo.InvariantCulture;
-        if (p.Length != 7) return false;
+        if (p.Length != (hasNetwork ? 8 : 7)) return false;
+        if (hasNetwork && p[7] is not ("0" or "1")) return false;
+        f.Online = hasNetwork && p[7] == "1";
         bool ok = float.TryParse(p[0], NumberStyles.Float, inv, out f.DeltaTime)
             & int.TryParse(p[1], NumberStyles.Integer, inv, out f.Width)
             & int.TryParse(p[2], NumberStyles.Integer, inv, out f.Height)

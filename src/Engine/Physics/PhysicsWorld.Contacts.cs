@@ -160,6 +160,7 @@ public sealed partial class PhysicsWorld
 
     void OnPostStep(Jitter2.TimeStep timeStep)
     {
+        SortPending();
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
@@ -179,6 +180,13 @@ public sealed partial class PhysicsWorld
         }
         _pending.Clear();
     }
+
+    /// <summary>
+    /// Puts the contacts that began in this step in collider order. Jitter creates them in the order of its pair
+    /// hash set, whose hash the runtime seeds afresh in every process, so two runs of the same input would
+    /// otherwise see the same contacts begin in another order (and a handler that takes the first one, another one).
+    /// </summary>
+    void SortPending() => SortByKey(_pending, static p => PairKey(p.A.Id, p.B.Id));
 
     static void Fill(Collision c, in PendingContact p, bool sideA)
     {
@@ -252,15 +260,18 @@ public sealed partial class PhysicsWorld
         SortPairs(_triggerExits);
     }
 
-    static void SortPairs(List<(Collider A, Collider B)> pairs)
+    static void SortPairs(List<(Collider A, Collider B)> pairs) => SortByKey(pairs, static p => PairKey(p.A.Id, p.B.Id));
+
+    // stable and in place: the lists are short and mostly in order already
+    static void SortByKey<T>(List<T> items, Func<T, long> key)
     {
-        for (int i = 1; i < pairs.Count; i++)
+        for (int i = 1; i < items.Count; i++)
         {
-            var x = pairs[i];
-            long kx = PairKey(x.A.Id, x.B.Id);
+            var x = items[i];
+            long kx = key(x);
             int j = i - 1;
-            while (j >= 0 && PairKey(pairs[j].A.Id, pairs[j].B.Id) > kx) { pairs[j + 1] = pairs[j]; j--; }
-            pairs[j + 1] = x;
+            while (j >= 0 && key(items[j]) > kx) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = x;
         }
     }
 
@@ -312,6 +323,8 @@ public sealed partial class PhysicsWorld
         }
         _deliveries.Clear();
 
+        // ended in the order of Jitter's contact storage, which follows its hash order: see SortPending
+        SortPairs(_collisionExits);
         for (int i = 0; i < _collisionExits.Count; i++)
         {
             var (a, b) = _collisionExits[i];

@@ -101,6 +101,7 @@ public static class PlatformServices
         if (_pumpedFrame == Time.FrameCount) return;
         _pumpedFrame = Time.FrameCount;
         float dt = Time.UnscaledDeltaTime;
+        (_network as MachineNetworkReachability)?.Sample();
         Calls.Run();
         // Overlays take the frame's press before they step, so a close lands in the frame it was pressed.
         ref readonly var pointer = ref PointerInput.Current;

@@ -14,6 +14,8 @@ public sealed partial class GameHost
 
     WindowPlacement? _placement;
     int _seed;
+    // what makes the run impossible, found while the stages were set up (a recording's bad saved game, an unwritable dump)
+    string? _startProblem;
 
     /// <summary>
     /// Adds the engine stages and builds the scene; null when the scene cannot be built. With a window, the window
@@ -24,6 +26,7 @@ public sealed partial class GameHost
     GameObject? AttachAndBuild()
     {
         StartupTimes.Mark("options and data");
+        _startProblem = null;
         PrepareOffThread();
         ListenForStopSignals();
         _screenshotTaken = false;
@@ -44,6 +47,7 @@ public sealed partial class GameHost
         if (!created) Window.LogNotes();
         failure?.Throw();
         if (!created) throw HostStages.NoWindow();
+        if (_startProblem != null) return null;
         HostStages.AttachWindow(_loop);
         _placement?.Apply();
         return scene;
@@ -65,6 +69,9 @@ public sealed partial class GameHost
         ComponentRegistry.Register(typeof(GameHost).Assembly);
         HostStages.AttachStages(_loop, _o, _replay, _seed);
         OpenRecorder(_seed);
+        // a recording's machine (saved game, network) and the hash dump, before anything of the game reads them
+        _startProblem = ApplyRecordedMachine() ?? OpenHashDump();
+        if (_startProblem != null) return null;
         StartupTimes.Mark("engine set up");
         var scene = BuildScene();
         StartupTimes.Mark("scene built");

@@ -51,9 +51,14 @@ public sealed partial class GameHost
                 return 1;
             }
             var scene = AttachAndBuild();
+            if (_startProblem != null)
+            {
+                Console.Error.WriteLine("error: " + _startProblem);
+                return 1;
+            }
             if (scene == null) return 1;
             RunFrames();
-            HashState();
+            HashState("exit");
             _report.stateHash = _runHash.ToString();
             Application.NotifyQuit();
             Preferences.Save();
@@ -131,7 +136,8 @@ public sealed partial class GameHost
             _reportRefused = true;
             return $"the report '{_o.ReportFile}' cannot be written: {reportProblem}";
         }
-        var dataDir = _o.DataDir ?? HostOptions.DefaultDataDir();
+        // a replay starts from the recording's saved game and saves what it plays: never over the player's own
+        var dataDir = _o.DataDir ?? (_replay != null ? Path.Combine(Path.GetTempPath(), "swing-smash-replay-" + Guid.NewGuid().ToString("N")) : HostOptions.DefaultDataDir());
         var logPath = Path.Combine(dataDir, "log.txt");
         try
         {
@@ -209,7 +215,7 @@ public sealed partial class GameHost
             };
             if (_o.Autoplay && HostStages.Synthetic != null)
             {
-                var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter);
+                var bot = new AutoplayBot(HostStages.Synthetic, () => gameScene.presenter) { OverlayPatienceSeconds = _o.BotOverlayPatienceSeconds };
                 _loop.AddSystem(bot);
             }
         }
@@ -238,7 +244,7 @@ public sealed partial class GameHost
         };
         cycle.LevelEnded += completed =>
         {
-            HashState();
+            HashState($"level {LevelsEnded + 1} end");
             if (completed) _report.levelsCompleted++;
             else _report.levelsFailed++;
             if (_levelRun != null)
@@ -364,6 +370,7 @@ public sealed partial class GameHost
         if (_noLevelNotice != null) ScreenPasses.Remove(_noLevelNotice);
         _noLevelNotice = null;
         CloseRecording();
+        CloseHashDump();
         HostStages.Detach();
         SceneGraph.Reset();
         ClearGlobals();

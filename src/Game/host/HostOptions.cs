@@ -19,6 +19,9 @@ public sealed class HostOptions
     public int? Seed;
     public string? RecordFile;
     public string? ReplayFile;
+    public string? HashDumpFile;
+    /// <summary>How long the autoplay bot leaves an ad or prompt open once it can be closed (no option; tests).</summary>
+    public float BotOverlayPatienceSeconds;
     /// <summary>True when --size was given (it then wins over the stored window size).</summary>
     public bool SizeGiven;
     public int Width = 540;
@@ -29,7 +32,7 @@ public sealed class HostOptions
     public const string Usage =
         "usage: Game [--headless] [--fixed-dt S] [--frames N] [--levels N] [--autoplay] [--data-dir DIR]\n" +
         "            [--report FILE] [--screenshot FILE] [--seed N] [--size WxH] [--verbose] [--debug] [--help]\n" +
-        "            [--record FILE] [--replay FILE]\n" +
+        "            [--record FILE] [--replay FILE] [--hash-dump FILE]\n" +
         "  --headless         run without a window, GPU or audio device\n" +
         "  --fixed-dt S       advance every frame by S seconds, 0.001 to 1 (reproducible runs)\n" +
         "  --frames N         stop after N frames\n" +
@@ -43,7 +46,9 @@ public sealed class HostOptions
         "  --verbose          show every log line on the console, not only warnings and errors\n" +
         "  --debug            developer run: holding F3 draws the aim's debug geometry\n" +
         "  --record FILE      write every frame's time step, pointer and keys to FILE\n" +
-        "  --replay FILE      play a recording back headless (its seed, size and stop conditions included)\n" +
+        "  --replay FILE      play a recording back headless (its seed, size, saved game and stop conditions\n" +
+        "                     included; without --data-dir in a fresh temporary folder)\n" +
+        "  --hash-dump FILE   write what the report's state hash covers, at every level's end and at exit, as text\n" +
         "  --help, -h         show this text and exit";
 
     /// <summary>What each option that takes a value expects, as the error messages say it.</summary>
@@ -59,6 +64,7 @@ public sealed class HostOptions
         ["--size"] = "WxH, e.g. 540x960",
         ["--record"] = "a file",
         ["--replay"] = "a file",
+        ["--hash-dump"] = "a file",
     };
 
     /// <summary>Parses the arguments; returns null and an error text for unknown options or bad values.</summary>
@@ -97,6 +103,7 @@ public sealed class HostOptions
                 case "--screenshot": ok = !string.IsNullOrWhiteSpace(v); o.ScreenshotFile = v; break;
                 case "--record": ok = !string.IsNullOrWhiteSpace(v); o.RecordFile = v; break;
                 case "--replay": ok = !string.IsNullOrWhiteSpace(v); o.ReplayFile = v; break;
+                case "--hash-dump": ok = !string.IsNullOrWhiteSpace(v); o.HashDumpFile = v; break;
                 case "--size":
                     var parts = v.Split('x');
                     int w = 0, h = 0;

@@ -56,6 +56,10 @@ public sealed partial class AutoplayBot : IFrameSystem
     int _frame;
     Vector2 _from, _to;
     float _overlayTimer;
+    float _closeShownTimer;
+
+    /// <summary>How long the bot leaves a full-screen ad or prompt open once it can be closed (a slow player).</summary>
+    public float OverlayPatienceSeconds { get; set; }
     float _sinceThrow;
 
     // aim state
@@ -193,12 +197,13 @@ public sealed partial class AutoplayBot : IFrameSystem
         if (_pointer.IsDown) { _pointer.Release(); return; }
         if (_overlayTimer < 0.5f) return;
         var top = Overlay.Top;
-        if (top != null && top.TryGetCloseTarget(out var p))
-        {
-            _pointer.Press(p);
-            _pointer.Release();
-            _overlayTimer = 0f;
-        }
+        if (top == null || !top.TryGetCloseTarget(out var p)) { _closeShownTimer = 0f; return; }
+        _closeShownTimer += 1f / 60f;
+        if (_closeShownTimer < OverlayPatienceSeconds) return;
+        _pointer.Press(p);
+        _pointer.Release();
+        _overlayTimer = 0f;
+        _closeShownTimer = 0f;
     }
 
     void StartRetry(Presenter presenter)

@@ -88,6 +88,30 @@ public class PreferencesTests : PreferencesTest
         Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
     }
 
+    [Fact]
+    public void A_snapshot_on_one_line_restores_every_value_in_place_of_the_others_and_other_text_changes_nothing()
+    {
+        Preferences.Open(_dir);
+        Preferences.SetString("k", "line one\nline two {\"a\":1}");
+        Preferences.SetInt("n", 42);
+        var snapshot = Preferences.Snapshot();
+        Assert.DoesNotContain('\n', snapshot);
+        Preferences.DeleteAll();
+        Preferences.SetString("other", "x");
+        Preferences.Save();
+
+        Assert.True(Preferences.Restore(snapshot));
+        Assert.True(Preferences.IsDirty);
+        Assert.Equal("line one\nline two {\"a\":1}", Preferences.GetString("k"));
+        Assert.Equal(42, Preferences.GetInt("n"));
+        Assert.False(Preferences.HasKey("other"));
+        foreach (var bad in new[] { "", "[1]", "{\"k\": 3}", "not json" })
+        {
+            Assert.False(Preferences.Restore(bad));
+            Assert.Equal(42, Preferences.GetInt("n"));
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{ \"k\": ")]

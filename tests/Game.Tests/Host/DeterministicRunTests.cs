@@ -20,9 +20,14 @@ public sealed class DeterministicRunTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    (RunReport report, string log) Run(string name, HostOptions o)
+    (RunReport report, string log) Run(string name, HostOptions o, string? platformJson = null)
     {
         o.DataDir = Path.Combine(_dir, name);
+        if (platformJson != null)
+        {
+            Directory.CreateDirectory(o.DataDir);
+            File.WriteAllText(Path.Combine(o.DataDir, "platform.json"), platformJson);
+        }
         var host = new GameHost(o);
         Log.ConsoleEnabled = false;
         Assert.Equal(0, host.Run());
@@ -31,13 +36,17 @@ public sealed class DeterministicRunTests : IDisposable
 
     static HostOptions Autoplay(int seed) => new() { Headless = true, Autoplay = true, FixedDt = 1f / 60f, Seed = seed, Levels = 3 };
 
-    /// <summary>The report without what the machine measures (wall time, managed heap, when the first frame was shown).</summary>
-    static string Played(RunReport r)
+    /// <summary>
+    /// The report without what the machine measures (wall time, managed heap, when the first frame was shown),
+    /// nor the members named in <paramref name="alsoLeftOut"/>.
+    /// </summary>
+    internal static string Played(RunReport r, params string[] alsoLeftOut)
     {
         var json = JsonSerializer.SerializeToNode(r)!.AsObject();
         json.Remove(nameof(RunReport.wallSeconds));
         json.Remove(nameof(RunReport.peakManagedBytes));
         json.Remove(nameof(RunReport.firstFrameAtUnixMs));
+        foreach (var name in alsoLeftOut) json.Remove(name);
         return json.ToJsonString();
     }
 
@@ -90,5 +99,43 @@ public sealed class DeterministicRunTests : IDisposable
         File.WriteAllLines(edited, lines);
         var (replayed, _) = Run("c", new HostOptions { ReplayFile = edited });
         Assert.NotEqual(a.stateHash, replayed.stateHash);
+    }
+
+    // whether ads load follows the network; a replay on another machine must see the network the run saw
+    [Fact]
+    public void A_run_recorded_offline_replays_offline_on_a_machine_with_a_network()
+    {
+        const string ShowingAd = "[LocalAdNetwork] showing interstitial ad.";
+        var recording = Path.Combine(_dir, "offline.rec");
+        var offline = Autoplay(11);
+        offline.RecordFile = recording;
+        var (a, logA) = Run("offline", offline, platformJson: """{ "offline": true }""");
+        var (online, logOnline) = Run("online", Autoplay(11), platformJson: """{ "offline": false }""");
+        var (c, logC) = Run("replay", new HostOptions { ReplayFile = recording }, platformJson: """{ "offline": false }""");
+
+        // online the same run shows ads, so an offline run differs from it and the replay has something to get wrong
+        Assert.Contains(ShowingAd, logOnline);
+        Assert.DoesNotContain(ShowingAd, logA);
+        Assert.NotEqual(Played(online), Played(a));
+        Assert.DoesNotContain(ShowingAd, logC);
+        Assert.Equal(Played(a), Played(c));
+    }
+
+    [Fact]
+    public void A_run_recorded_on_a_saved_game_replays_from_that_game_in_a_fresh_folder()
+    {
+        var recording = Path.Combine(_dir, "saved.rec");
+        var earlier = Autoplay(11);
+        earlier.Levels = 2;
+        Run("player", earlier);
+        var later = Autoplay(12);
+        later.RecordFile = recording;
+        var (a, _) = Run("player", later);
+        var (fresh, _) = Run("fresh", Autoplay(12));
+        var (c, _) = Run("replay", new HostOptions { ReplayFile = recording });
+
+        // the recorded run went on from the saved progress, so a fresh start plays other levels
+        Assert.NotEqual(fresh.levels[0].level, a.levels[0].level);
+        Assert.Equal(Played(a), Played(c));
     }
 }

@@ -11,7 +11,7 @@ public class HostOptionsTests
         var o = HostOptions.Parse(new[]
         {
             "--headless", "--fixed-dt", "0.02", "--frames", "300", "--levels", "8", "--autoplay", "--data-dir", "D",
-            "--report", "R.json", "--seed", "-7", "--size", "720x1280",
+            "--report", "R.json", "--seed", "-7", "--size", "720x1280", "--hash-dump", "H.txt",
         }, out var error);
 
         Assert.Null(error);
@@ -25,6 +25,7 @@ public class HostOptionsTests
         Assert.Equal("R.json", o.ReportFile);
         Assert.Equal(-7, o.Seed);
         Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.Equal("H.txt", o.HashDumpFile);
     }
 
     [Theory]
@@ -71,6 +72,7 @@ public class HostOptionsTests
     [InlineData("--size", "540x")]
     [InlineData("--size", "540x960x2")]
     [InlineData("--report", " ")]
+    [InlineData("--hash-dump", " ")]
     public void Out_of_range_values_are_refused_with_the_option_and_the_value(string option, string value)
     {
         Assert.Null(HostOptions.Parse(new[] { option, value }, out var error));

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform.Overlays;
 
 namespace Engine.Platform.Ads;
 
@@ -30,7 +31,7 @@ public sealed partial class LocalAdNetwork
         _units[id] = UnitState.Showing;
         _fullScreen ??= new FullScreenAdOverlay();
         _fullScreen.Configure(format, _settings.networkName, _settings.closeButtonDelaySeconds);
-        _fullScreen.AutoCloseSeconds = Screen.HasWindow ? _settings.autoCloseSeconds : _settings.headlessAutoCloseSeconds;
+        _fullScreen.AutoCloseSeconds = Overlay.PlayerAtScreen ? _settings.autoCloseSeconds : _settings.headlessAutoCloseSeconds;
         _fullScreen.Open(() => OnFullScreenClosed(format, id, info));
         Impressions++;
         Log.Info("[LocalAdNetwork] showing " + (format == AdFormat.Rewarded ? "rewarded" : "interstitial") + " ad.");

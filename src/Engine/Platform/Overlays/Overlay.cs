@@ -28,6 +28,19 @@ public static class Overlay
         }
     }
 
+    /// <summary>
+    /// Whether a player at the screen closes full-screen ads and prompts (in a replay of a windowed run, by its
+    /// recorded clicks); otherwise a simulated player closes them on its own timing. Unset, it is whether there
+    /// is a window.
+    /// </summary>
+    public static bool PlayerAtScreen
+    {
+        get => _playerAtScreen ?? Core.Screen.HasWindow;
+        set => _playerAtScreen = value;
+    }
+
+    static bool? _playerAtScreen;
+
     /// <summary>The top-most open overlay, or null. Drivers (bots, tests) read its close target from here.</summary>
     public static OverlayPanel? Top => _open.Count > 0 ? _open[^1] : null;
 
@@ -54,12 +67,13 @@ public static class Overlay
         return true;
     }
 
-    /// <summary>Closes every overlay without their callbacks (tests, new runs).</summary>
+    /// <summary>Closes every overlay without their callbacks and forgets <see cref="PlayerAtScreen"/> (tests, new runs).</summary>
     public static void Reset()
     {
         for (int i = _open.Count - 1; i >= 0; i--) _open[i].Detach();
         _open.Clear();
         _pressTakenFrame = -1;
+        _playerAtScreen = null;
     }
 
     internal static void UpdateAll(float unscaledDeltaTime)

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform.Overlays;
 using Engine.Platform.Local;
 
 namespace Engine.Platform.Review;
@@ -35,7 +36,7 @@ public sealed class LocalStoreReview : IStoreReviewService
         flow.Launched = true;
         PromptCount++;
         _prompt ??= new ReviewPromptOverlay();
-        _prompt.AutoCloseSeconds = Screen.HasWindow ? 0f : _settings.headlessAutoCloseSeconds;
+        _prompt.AutoCloseSeconds = Overlay.PlayerAtScreen ? 0f : _settings.headlessAutoCloseSeconds;
         _prompt.Open(() => _calls.After(0, () => onCompleted(null)));
     }
 
