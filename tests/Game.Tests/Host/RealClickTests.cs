@@ -48,7 +48,7 @@ public sealed class RealClickTests : IDisposable
             {
                 Xdotool.Run("windowraise", window!);
                 // the retry button's centre in a 540x960 window (top right corner of the canvas)
-                Assert.NotNull(Xdotool.Run("mousemove", "--window", window!, "477", "62"));
+                Assert.True(Xdotool.Run("mousemove", "--window", window!, "477", "62") != null, Xdotool.LastError);
                 if (Xdotool.WindowUnderPointer() != window) { Thread.Sleep(200); continue; }
                 Assert.NotNull(Xdotool.Run("click", "1"));
                 if (Xdotool.WindowUnderPointer() != window)

@@ -5,6 +5,9 @@ namespace Game.Tests.Support;
 /// <summary>Runs the X test tool that sends real key presses and clicks to a window.</summary>
 public static class Xdotool
 {
+    /// <summary>What the last failed call printed, for an assertion's message.</summary>
+    public static string LastError { get; private set; } = "";
+
     /// <summary>The tool's trimmed output, or null when it failed or is not installed.</summary>
     public static string? Run(params string[] args)
     {
@@ -13,8 +16,10 @@ public static class Xdotool
         try
         {
             using var p = Process.Start(psi)!;
+            var error = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
+            LastError = p.ExitCode == 0 ? "" : $"xdotool {string.Join(' ', args)}: exit {p.ExitCode}: {error.Result.Trim()}";
             return p.ExitCode == 0 ? output.Trim() : null;
         }
         catch (System.ComponentModel.Win32Exception) { return null; }
@@ -22,7 +27,8 @@ public static class Xdotool
 
     /// <summary>The last shown window of a process, or null while it has none (hidden helper windows do not count).</summary>
     public static string? WindowOf(int pid) =>
-        Run("search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), ".")
+        // no name pattern: with one, the tool returns windows that match the pattern or the process
+        Run("search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture))
             ?.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
 
     /// <summary>The window under the pointer, as the X server reports it.</summary>
