@@ -42,8 +42,10 @@ public static class Resources
 
     public static object? Load(Type type, string path)
     {
-        if (!IsSafePath(path)) return null;
+        // a cached asset passed the path check when it was loaded; the check reads the file system, and a pooled
+        // object's template is asked for again in play
         if (_cache.TryGetValue((type, path), out var cached)) return cached;
+        if (!IsSafePath(path)) return null;
         if (!FindLoader(type, out var loader)) 
         {
             Log.Error($"Resources: no loader for {type.Name} ('{path}').");

@@ -45,21 +45,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    readonly List<PendingContact> _pending = new();
-    readonly List<(Collider A, Collider B)> _collisionExits = new();
+    // Room for the contacts that begin in one step (a blast among ragdolls), made with the world so that the first
+    // such step in play does not grow these.
+    const int ContactRoom = 128;
+
+    readonly List<PendingContact> _pending = new(ContactRoom);
+    readonly List<(Collider A, Collider B)> _collisionExits = new(ContactRoom);
 
     // Records handed out: delivered in the last step, and the step before (kept one more step for late readers).
-    readonly List<Collision> _freeRecords = new();
-    List<Collision> _recordsNow = new();
-    List<Collision> _recordsPrev = new();
-    readonly List<Collision> _deliveries = new();
+    readonly List<Collision> _freeRecords = new(4 * ContactRoom);
+    List<Collision> _recordsNow = new(2 * ContactRoom);
+    List<Collision> _recordsPrev = new(2 * ContactRoom);
+    readonly List<Collision> _deliveries = new(2 * ContactRoom);
 
     readonly object _triggerLock = new();
-    Dictionary<long, TriggerPair> _triggerNow = new();
-    Dictionary<long, TriggerPair> _triggerPrev = new();
-    readonly List<(Collider A, Collider B)> _triggerEnters = new();
-    readonly List<(Collider A, Collider B)> _triggerExits = new();
-    readonly List<long> _scratchKeys = new();
+    Dictionary<long, TriggerPair> _triggerNow = new(ContactRoom);
+    Dictionary<long, TriggerPair> _triggerPrev = new(ContactRoom);
+    readonly List<(Collider A, Collider B)> _triggerEnters = new(ContactRoom);
+    readonly List<(Collider A, Collider B)> _triggerExits = new(ContactRoom);
+    readonly List<long> _scratchKeys = new(ContactRoom);
+
+    void ReserveContactRecords()
+    {
+        for (int i = 0; i < 2 * ContactRoom; i++) _freeRecords.Add(new Collision());
+    }
 
     /// <summary>An overlapping trigger pair; <see cref="Missed"/> counts steps in which it was not seen.</summary>
     record struct TriggerPair(Collider A, Collider B, int Missed);

@@ -8,7 +8,8 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<IDynamicTreeProxy> _queryHits = new();
+    // sized so that a query over a wide box (a rope thrown across the level) does not grow it in play
+    readonly List<IDynamicTreeProxy> _queryHits = new(1024);
     int _rayMask;
     bool _rayTriggers;
     DynamicTree.RayCastFilterPre? _rayPre;

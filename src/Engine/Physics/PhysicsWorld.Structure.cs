@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld
     {
         var (pos, rot) = (c.Transform.Position, c.Transform.Rotation);
         var body = _world.CreateRigidBody();
+        LibraryCapacity.ReserveBody(body, isStatic: true);
         body.MotionType = MotionType.Static;
         body.Tag = c;
         var self = body;

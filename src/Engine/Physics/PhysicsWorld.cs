@@ -2,6 +2,7 @@ using Engine.Runtime;
 using Engine.Scene;
 using Jitter2;
 using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
@@ -41,6 +42,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         _world.NarrowPhaseFilter = new TriggerFilter(this);
         _world.PostSubStep += OnPostSubStep;
         _world.PostStep += OnPostStep;
+        LibraryCapacity.ReserveWorld(_world);
+        ReserveContactRecords();
         if (previous != null && !previous._disposed) AdoptFrom(previous);
         Current = this;
     }
@@ -114,12 +117,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     {
         if (_disposed || rb.World == this) return;
         rb.World = this;
-        rb.Body = _world.CreateRigidBody();
-        rb.Body.Tag = rb;
+        rb.Body = TakeParked(rb) ?? CreateBody(rb);
         rb.ApplySettingsTo(rb.Body);
-        var self = rb;
-        rb.Body.BeginCollide += a => { if (a.Body1 == self.Body) OnBeginCollide(a); };
-        rb.Body.EndCollide += a => { if (a.Body1 == self.Body) OnEndCollide(a); };
         ApplyMotionType(rb);
         rb.ShapesDirty = true;
         _bodies.Add(rb);
@@ -131,15 +130,28 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         rb.Body.Position = pose.Position.ToJ();
     }
 
+    // apart from Register, whose every call would otherwise allocate the closure these handlers share
+    JRigidBody CreateBody(Rigidbody rb)
+    {
+        var body = _world.CreateRigidBody();
+        LibraryCapacity.ReserveBody(body, isStatic: false);
+        RememberFreshSettings(body);
+        body.Tag = rb;
+        var self = rb;
+        body.BeginCollide += a => { if (a.Body1 == self.Body) OnBeginCollide(a); };
+        body.EndCollide += a => { if (a.Body1 == self.Body) OnEndCollide(a); };
+        return body;
+    }
+
     internal void Unregister(Rigidbody rb)
     {
         if (rb.World != this) return;
         _bodies.Remove(rb);
-        DetachBody(rb);
+        DetachBody(rb, park: true);
         _structureDirty = true;
     }
 
-    void DetachBody(Rigidbody rb)
+    void DetachBody(Rigidbody rb, bool park = false)
     {
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
@@ -150,7 +162,11 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             c.ShapeDirty = true;
         }
         rb.Colliders.Clear();
-        if (rb.Body != null && !_disposed) _world.Remove(rb.Body);
+        if (rb.Body != null && !_disposed)
+        {
+            if (park) Park(rb);
+            else _world.Remove(rb.Body);
+        }
         ForgetBodyContacts(rb);
         rb.Body = null;
         rb.World = null;

@@ -28,6 +28,9 @@ public sealed partial class Rigidbody : Component
     internal readonly int Id = Interlocked.Increment(ref _nextId);
     internal JRigidBody? Body;
     internal PhysicsWorld? World;
+    // The library body kept while the component is disabled (see PhysicsWorld.Park), and the world it lives in.
+    internal JRigidBody? ParkedBody;
+    internal PhysicsWorld? ParkedIn;
     internal readonly List<Collider> Colliders = new();
     internal bool ShapesDirty = true;
     internal int Depth;
@@ -295,6 +298,7 @@ public sealed partial class Rigidbody : Component
 
     protected override void OnEnable() => PhysicsWorld.GetOrCreate().Register(this);
     protected override void OnDisable() => World?.Unregister(this);
+    protected override void OnDestroy() => PhysicsWorld.ReleaseParked(this);
 
     internal void ApplySettingsTo(JRigidBody body)
     {

@@ -20,6 +20,16 @@ public sealed partial class Rope
         public Quaternion Rot0;
         public Vector3 AngularVelocity;
         public Vector3 Lever;
+
+        /// <summary>As a new binding of <paramref name="body"/>.</summary>
+        public void Reset(Rigidbody body)
+        {
+            Body = body;
+            InverseMass = 0f;
+            Moving = false;
+            Com0 = Velocity0 = Gravity = Com = Velocity = SubstepStart = SubstepCorrection = AngularVelocity = Lever = Vector3.Zero;
+            Rot0 = default;
+        }
     }
 
     float _stepDt;

@@ -14,9 +14,12 @@ public sealed partial class Rope
     // Per particle: the nearest fastened particle at or before it and at or after it along the rope, or −1.
     int[] _boundBefore = Array.Empty<int>();
     int[] _boundAfter = Array.Empty<int>();
-    readonly List<BodyBinding> _bodies = new();
-    readonly List<RopeAttachment> _attachments = new();
-    readonly List<Collider> _nearColliders = new();
+    readonly List<BodyBinding> _bodies = new(2);
+    // bindings of an earlier bind, reused by the next one (the first bind runs in the level's first step)
+    readonly List<BodyBinding> _spareBodies = new(2);
+    readonly List<RopeAttachment> _attachments = new(4);
+    // sized for a swing through a crowd of ragdolls, so that a wide swing does not grow it in play
+    readonly List<Collider> _nearColliders = new(256);
     bool _bindingsValid;
 
     internal void InvalidateBindings() => _bindingsValid = false;
@@ -40,17 +43,10 @@ public sealed partial class Rope
         _bindingsValid = true;
 
         int n = _positions.Length;
-        if (_binding.Length != n)
-        {
-            _binding = new int[n];
-            _offsets = new Vector3[n];
-            _pinTargets = new Transform?[n];
-            _tetherAnchor = new int[n];
-            _boundBefore = new int[n];
-            _boundAfter = new int[n];
-        }
+        if (_binding.Length != n) AllocateBindings(n);
         Array.Fill(_binding, -1);
         Array.Clear(_pinTargets);
+        _spareBodies.AddRange(_bodies);
         _bodies.Clear();
         for (int i = 0; i < _attachments.Count; i++)
         {
@@ -66,7 +62,7 @@ public sealed partial class Rope
             {
                 bodyIndex = -1;
                 for (int k = 0; k < _bodies.Count; k++) if (_bodies[k].Body == body) bodyIndex = k;
-                if (bodyIndex < 0) { _bodies.Add(new BodyBinding { Body = body }); bodyIndex = _bodies.Count - 1; }
+                if (bodyIndex < 0) { _bodies.Add(TakeBinding(body)); bodyIndex = _bodies.Count - 1; }
             }
             for (int k = 0; k < group.ParticleIndices.Count; k++)
             {
@@ -98,6 +94,33 @@ public sealed partial class Rope
     }
 
     int _boundCount = -1;
+
+    /// <summary>Per-particle binding storage for <paramref name="n"/> particles, made when the rope is built.</summary>
+    void AllocateBindings(int n)
+    {
+        _binding = new int[n];
+        _offsets = new Vector3[n];
+        _pinTargets = new Transform?[n];
+        _tetherAnchor = new int[n];
+        _boundBefore = new int[n];
+        _boundAfter = new int[n];
+        // the usual rope hangs one body, or two
+        while (_spareBodies.Count + _bodies.Count < 2) _spareBodies.Add(new BodyBinding());
+    }
+
+    BodyBinding TakeBinding(Rigidbody body)
+    {
+        int last = _spareBodies.Count - 1;
+        BodyBinding b;
+        if (last < 0) b = new BodyBinding();
+        else
+        {
+            b = _spareBodies[last];
+            _spareBodies.RemoveAt(last);
+        }
+        b.Reset(body);
+        return b;
+    }
 
     /// <summary>Advances the rope by one physics step of <paramref name="dt"/> seconds in <paramref name="substeps"/> substeps.</summary>
     internal void Simulate(float dt, RopeSolver solver)

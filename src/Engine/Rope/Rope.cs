@@ -136,6 +136,7 @@ public sealed partial class Rope : Component
             _along[i + 1] = _restLength;
         }
         for (int c = 0; c < cps.Count; c++) _groups.Add(new RopeParticleGroup(cps[c].Name, new[] { groupIndex[c] }));
+        AllocateBindings(_positions.Length);
         InvalidateBindings();
     }
 

@@ -40,13 +40,18 @@ public sealed class TemplatePool : IObjectPool
         return go;
     }
 
-    /// <summary>Builds <paramref name="count"/> more idle instances under <paramref name="parent"/>, so that the first uses allocate nothing.</summary>
-    public void Prewarm(Transform? parent, int count = 1)
+    /// <summary>
+    /// Builds <paramref name="count"/> more idle instances under <paramref name="parent"/>, so that the first uses
+    /// allocate nothing. <paramref name="prepare"/>, when given, sees each live instance before it goes idle (to
+    /// build what its first use would otherwise build, such as its physics shapes).
+    /// </summary>
+    public void Prewarm(Transform? parent, int count = 1, Action<GameObject>? prepare = null)
     {
         for (int i = 0; i < count; i++)
         {
             var go = Create(parent);
             if (go == null) return;
+            prepare?.Invoke(go);
             Release(go);
         }
     }

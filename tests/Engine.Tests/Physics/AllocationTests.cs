@@ -84,4 +84,36 @@ public class AllocationTests
             $"the scene should stay busy: {boxCounter.Collisions - collisions} collisions, {counter.Triggers - triggers} triggers, {carrierCounter.Triggers - sweeps} kinematic sweeps");
         Assert.True(allocated < 1024, $"{allocated} bytes allocated in 240 frames");
     }
+
+    [Fact]
+    public void New_bodies_touching_for_the_first_time_allocate_nothing()
+    {
+        Assert.True(LibraryCapacity.Complete, "the library's contact bookkeeping was not found: its collections grow in play again");
+        using var scene = new PhysicsScene();
+        scene.Ground();
+
+        // what a level's set-up builds: a stack of new boxes and balls dropped beside and on to it, all built before play
+        (List<Rigidbody> Bodies, Counter Stack, Counter Ball) Build()
+        {
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 4; i++) bodies.Add(scene.Box(new Vector3(0.1f * i, 0.6f + 1.05f * i, 0f), Vector3.One, name: $"Stack{i}"));
+            for (int i = 0; i < 6; i++) bodies.Add(scene.Ball(new Vector3(3f - 0.45f * i, 0.5f + 0.9f * i, 0.2f * i), 0.4f, name: $"Ball{i}"));
+            Engine.Physics.Physics.SyncStructure();
+            return (bodies, bodies[0].GameObject.AddComponent<Counter>(), bodies[4].GameObject.AddComponent<Counter>());
+        }
+
+        // the same drop once before, with other bodies, so the code and the world's own lists have run once
+        var warm = Build();
+        scene.Advance(1.5f);
+        foreach (var b in warm.Bodies) GameObject.DestroyImmediate(b.GameObject);
+        scene.Advance(0.1f);
+
+        var (_, stack, ball) = Build();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Advance(1.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(stack.Collisions >= 2 && ball.Collisions >= 1, $"the new bodies should touch: {stack.Collisions}, {ball.Collisions}");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -76,6 +76,27 @@ public class RopeTests
     }
 
     [Fact]
+    public void A_new_ropes_first_step_binds_its_attachments_without_allocating()
+    {
+        using var scene = new PhysicsScene();
+        var warm = new Pendulum(2f, 20f);
+        scene.Advance(0.5f);
+        GameObject.DestroyImmediate(warm.Root);
+        scene.Advance(PhysicsScene.FrameTime);
+
+        // what a level's set-up does: the pendulum is built, then play starts
+        var p = new Pendulum(2f, 20f);
+        Engine.Physics.Physics.SyncStructure();
+        var start = p.Ball.Transform.Position;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Advance(PhysicsScene.FrameTime);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        scene.Advance(0.2f);
+        Assert.True(p.Ball.Transform.Position.X < start.X - 0.01f, $"the ball should swing back, it is at {p.Ball.Transform.Position}");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Hanging_ball_comes_to_rest_at_the_rope_length_below_the_pin()
     {
         using var scene = new PhysicsScene();

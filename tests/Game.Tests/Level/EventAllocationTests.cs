@@ -7,8 +7,7 @@ using static Game.Tests.Level.TestLevels;
 namespace Game.Tests.Level;
 
 /// <summary>
-/// Events of play allocate nothing once a first level has warmed the code up (levels without the shop variant):
-/// each event is played in a first
+/// Events of play allocate nothing once a first level has warmed the code up: each event is played in a first
 /// level, the level is removed, and the same event in a second, freshly built level is measured, with the physics
 /// structure it changes (shapes, joints) brought up to date inside the measurement.
 /// </summary>
@@ -22,12 +21,14 @@ public sealed class EventAllocationTests : LevelWorldTest
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    // without the shop variant: its point pickups are pooled objects whose bodies are built again when they pop
-    LevelView Level(params string[] actors)
+    LevelView Level(params string[] actors) => Level(false, actors);
+
+    // the shop variant pops point pickups out of a fallen enemy: pooled objects taken from spares built with the level
+    LevelView Level(bool shop, params string[] actors)
     {
         var template = Engine.Templates.Template.Parse(LevelJson("T", actors: actors), "LevelViews/Test", "LevelViews/Test.json");
         var level = template.InstantiateOrThrow(null).GetComponent<LevelView>()!;
-        level.shop = false;
+        level.shop = shop;
         level.Initialize(false);
         level.ManualStart();
         level.pendulum!.SetupBall(BallType.Iron, 0);
@@ -74,6 +75,29 @@ public sealed class EventAllocationTests : LevelWorldTest
         Assert.True(level.enemies[0].dead);
         Assert.True(level.pendulum!.massiveBob!.meshPainter!.initialized);
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_kill_that_pops_point_pickups_allocates_nothing()
+    {
+        var warm = Level(true, Enemy(1f, 2f));
+        FirstHit(warm);
+        Assert.True(warm.enemies[0].TryGetPointViewReferences(out _));
+        RunFrames(30);
+        Remove(warm);
+
+        var level = Level(true, Enemy(1f, 2f));
+        var enemy = level.enemies[0];
+        long bytes = Allocated(() => FirstHit(level));
+        Assert.True(enemy.TryGetPointViewReferences(out var pickups));
+        Assert.Equal(Math.Min(enemy.point, 20), pickups.Count);
+        Assert.Equal(0, bytes);
+
+        // the pickups are simulated: they pop up out of the body and come down again
+        var start = pickups[0].Transform.Position;
+        RunFrames(10);
+        Assert.True(pickups[0].Transform.Position.Y > start.Y + 0.1f, $"the pickup stayed at {pickups[0].Transform.Position}");
+        Assert.False(pickups[0].rigidbody!.IsKinematic);
     }
 
     [Fact]

@@ -60,6 +60,8 @@ public sealed class Material
     {
         Shader = source.Shader;
         Name = source.Name;
+        // a copy is made to be changed (an object's own material): room for a few more values than its source set
+        _entries.Capacity = Math.Max(8, source._entries.Count + 4);
         _entries.AddRange(source._entries);
         _renderQueue = source._renderQueue;
         Cull = source.Cull;

@@ -31,8 +31,9 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
     TrailRenderer[] _trailRenderers = Array.Empty<TrailRenderer>();
     HitHapticsEventData? _hitHapticsEventData;
     IBall? _ball;
-    readonly List<Collider> _triggeredColliders = new();
-    readonly List<Collision> _collisions = new();
+    // sized for a swing through a crowd, so that the ball's first hits in a level do not grow them
+    readonly List<Collider> _triggeredColliders = new(32);
+    readonly List<Collision> _collisions = new(32);
     bool _isInitialized;
 
     public Rigidbody? rigidbody => _rigidbody;
@@ -61,6 +62,8 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
         if (_ball != null && !_ball.self.IsDestroyed) GameObject.DestroyImmediate(_ball.self);
         _ball = null;
         _ball = _ballConstructor.InstantiateBall(ballType, GetTransform(), enemyCountOnLevel, _rigidbody, needleAttachableCount);
+        // its paint surface is built meanwhile, for the painter's set-up
+        if (_meshPainter != null) MeshPainter.PrepareSurface(_ball?.meshFilter?.SharedMesh);
         PhysicsUtil.SetupPhysicsLayer(GameObject, GameLayers.PlayerName);
     }
 

@@ -17,9 +17,18 @@ public sealed partial class Enemy
 
     const int MaxPointViews = 20;
 
+    // kept from the set-up: the pickups pop in play, mid-swing
+    PointViewBuilder? _pointViewBuilder;
+
     void SetupDropItems()
     {
-        if (shop) PointView.Prewarm(_parentForInstantiate, Math.Min(_point, MaxPointViews));
+        if (shop)
+        {
+            int n = Math.Min(_point, MaxPointViews);
+            PointView.Prewarm(_parentForInstantiate, n, Transform.LossyScale);
+            _pointViewBuilder = new PointViewBuilder();
+            if (_pointViews.Capacity < n) _pointViews.Capacity = n;
+        }
 
         var found = new List<DropItemChest>();
         GameObject.GetComponentsInChildren(found, true);
@@ -52,17 +61,14 @@ public sealed partial class Enemy
         Vector3 at = _ragdollSwitcher != null && _ragdollSwitcher.TryGetRootBody(out var root) && root != null
             ? root.Position
             : Transform.Position + Vector3.UnitY;
-        var views = new PointViewBuilder()
+        int first = _pointViews.Count;
+        (_pointViewBuilder ??= new PointViewBuilder())
             .SetRandomPositionSphere(PointScatterRadius)
             .SetParent(_parentForInstantiate)
             .SetScale(Transform.LossyScale)
             .SetMax(MaxPointViews)
-            .Build(at, _point);
-        for (int i = 0; i < views.Count; i++)
-        {
-            _pointViews.Add(views[i]);
-            views[i].Pop(1f);
-        }
+            .BuildInto(at, _point, _pointViews);
+        for (int i = first; i < _pointViews.Count; i++) _pointViews[i].Pop(1f);
     }
 
     public bool TryGetDropItemChestReferences(out DropItemChest[] dropItemChests)

@@ -40,10 +40,19 @@ public sealed class PointView : Component
 
     public static Template? LoadTemplate() => Template.Load(TemplatePath);
 
-    /// <summary>Builds <paramref name="count"/> spare pickups under <paramref name="parent"/> for the builder to take.</summary>
-    public static void Prewarm(Transform? parent, int count)
+    /// <summary>
+    /// Builds <paramref name="count"/> spare pickups under <paramref name="parent"/> for the builder to take, with
+    /// their physics shapes made for <paramref name="scale"/> (the scale they will pop at), so that popping in play
+    /// builds none.
+    /// </summary>
+    public static void Prewarm(Transform? parent, int count, Vector3 scale)
     {
-        if (count > 0) LoadTemplate()?.Pool.Prewarm(parent, count);
+        if (count <= 0) return;
+        LoadTemplate()?.Pool.Prewarm(parent, count, go =>
+        {
+            go.Transform.LocalScale = scale;
+            Physics.SyncStructure();
+        });
     }
 
     public void Initialize()

@@ -46,14 +46,20 @@ public sealed class PointViewBuilder
     /// <summary>min(<paramref name="point"/>, max) pickups, in creation order.</summary>
     public List<PointView> Build(Vector3 worldPosition, int point)
     {
+        var list = new List<PointView>(Math.Max(Math.Min(point, _max), 0));
+        BuildInto(worldPosition, point, list);
+        return list;
+    }
+
+    /// <summary>The same pickups appended to <paramref name="into"/> (a list kept by the caller, so popping allocates none).</summary>
+    public void BuildInto(Vector3 worldPosition, int point, List<PointView> into)
+    {
         int n = Math.Min(point, _max);
-        var list = new List<PointView>(Math.Max(n, 0));
         for (int i = 0; i < n; i++)
         {
             var p = Build(worldPosition);
-            if (p != null) list.Add(p);
+            if (p != null) into.Add(p);
         }
-        return list;
     }
 
     /// <summary>The same batch spread over <paramref name="frameCount"/> frames, then handed to <paramref name="onComplete"/>.</summary>
