@@ -73,7 +73,17 @@ public static class Log
         _problemSubscribers = null;
     }
 
+    // entries may come from a worker (start-up, pool threads): one at a time, each line whole
+    static readonly object _writing = new();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void Write(string message, LogType type, string? stackTrace)
+    {
+        lock (_writing) WriteLocked(message, type, stackTrace);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void WriteLocked(string message, LogType type, string? stackTrace)
     {
         if (type == LogType.Warning) WarningCount++;
         else if (type >= LogType.Error) ErrorCount++;
@@ -89,7 +99,7 @@ public static class Log
         if (type >= LogType.Warning) subs += _problemSubscribers;
         if (subs == null || _dispatching) return;
         // Stack traces are only built when someone listens; entries logged by a subscriber are not re-dispatched.
-        stackTrace ??= type >= LogType.Warning ? new StackTrace(2, false).ToString() : "";
+        stackTrace ??= type >= LogType.Warning ? new StackTrace(3, false).ToString() : "";
         _dispatching = true;
         try { subs(message, stackTrace, type); }
         finally { _dispatching = false; }
