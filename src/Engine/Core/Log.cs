@@ -48,8 +48,11 @@ public static class Log
         try
         {
             if (_subscribers != null) { Write(new string(line.Text), LogType.Log, null); return; }
-            if (ConsoleEnabled && LogType.Log >= ConsoleMinimum) Console.Out.WriteLine(line.Text);
-            FileSink?.WriteLine(line.Text);
+            lock (_writing)
+            {
+                if (ConsoleEnabled && LogType.Log >= ConsoleMinimum) Console.Out.WriteLine(line.Text);
+                FileSink?.WriteLine(line.Text);
+            }
         }
         finally { line.Release(); }
     }
