@@ -18,6 +18,17 @@ public static class JsonRecord
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, _options);
 
+    /// <summary>
+    /// Builds the serializer's description of a record type now, on the calling thread (any thread), so that the
+    /// first write or read of the type finds it made; building it reads the type's members and attributes, which
+    /// costs more than many writes. A type that cannot be serialised is left to fail where it is used.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        try { _options.GetTypeInfo(type); }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
+    }
+
     /// <summary>Writes the record into <paramref name="writer"/>; after the first call of a type nothing is allocated.</summary>
     public static void Write<T>(Utf8JsonWriter writer, T value) => JsonSerializer.Serialize(writer, value, _options);
 

@@ -12,6 +12,7 @@ public delegate void LogHandler(string message, string stackTrace, LogType type)
 public static class Log
 {
     static LogHandler? _subscribers;
+    static LogHandler? _problemSubscribers;
     static bool _dispatching;
 
     /// <summary>Number of warnings logged since start (or the last <see cref="ResetCounters"/>).</summary>
@@ -32,7 +33,29 @@ public static class Log
         remove => _subscribers -= value;
     }
 
+    /// <summary>Subscribe to warnings, errors and exceptions only: plain entries then cost no string for it.</summary>
+    public static event LogHandler ProblemReceived
+    {
+        add => _problemSubscribers += value;
+        remove => _problemSubscribers -= value;
+    }
+
     public static void Info(string message) => Write(message, LogType.Log, null);
+
+    /// <summary>An interpolated line, formatted in a reused buffer: no string is made unless a subscriber takes every entry.</summary>
+    public static void Info(ref LogLine line)
+    {
+        try
+        {
+            if (_subscribers != null) { Write(new string(line.Text), LogType.Log, null); return; }
+            lock (_writing)
+            {
+                if (ConsoleEnabled && LogType.Log >= ConsoleMinimum) Console.Out.WriteLine(line.Text);
+                FileSink?.WriteLine(line.Text);
+            }
+        }
+        finally { line.Release(); }
+    }
     public static void Warning(string message) => Write(message, LogType.Warning, null);
     public static void Error(string message) => Write(message, LogType.Error, null);
 
@@ -47,9 +70,23 @@ public static class Log
     }
 
     /// <summary>Removes every subscriber (tests and scene restarts).</summary>
-    public static void ClearSubscribers() => _subscribers = null;
+    public static void ClearSubscribers()
+    {
+        _subscribers = null;
+        _problemSubscribers = null;
+    }
 
+    // entries may come from a worker (start-up, pool threads): one at a time, each line whole
+    static readonly object _writing = new();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void Write(string message, LogType type, string? stackTrace)
+    {
+        lock (_writing) WriteLocked(message, type, stackTrace);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void WriteLocked(string message, LogType type, string? stackTrace)
     {
         if (type == LogType.Warning) WarningCount++;
         else if (type >= LogType.Error) ErrorCount++;
@@ -62,9 +99,10 @@ public static class Log
         FileSink?.WriteLine(Prefix(type) + message);
 
         var subs = _subscribers;
+        if (type >= LogType.Warning) subs += _problemSubscribers;
         if (subs == null || _dispatching) return;
         // Stack traces are only built when someone listens; entries logged by a subscriber are not re-dispatched.
-        stackTrace ??= type >= LogType.Warning ? new StackTrace(2, false).ToString() : "";
+        stackTrace ??= type >= LogType.Warning ? new StackTrace(3, false).ToString() : "";
         _dispatching = true;
         try { subs(message, stackTrace, type); }
         finally { _dispatching = false; }

@@ -25,7 +25,24 @@ public static class Preferences
     public static string? DataDirectory => _dataDir;
 
     /// <summary>Path of the store's file, or null when in memory only.</summary>
-    public static string? FilePath => _dataDir == null ? null : Path.Combine(_dataDir, FileName);
+    public static string? FilePath
+    {
+        get
+        {
+            if (_dataDir == null) return null;
+            // kept for the folder it was made for: a save (at every level's end) builds no path
+            if (!ReferenceEquals(_pathsFor, _dataDir))
+            {
+                _filePath = Path.Combine(_dataDir, FileName);
+                _tmpPath = _filePath + ".tmp";
+                _pathsFor = _dataDir;
+            }
+            return _filePath;
+        }
+    }
+
+    static string? _pathsFor;
+    static string _filePath = "", _tmpPath = "";
 
     /// <summary>Saves that reached the disk since the store was opened.</summary>
     public static int FileWrites { get; private set; }
@@ -155,7 +172,7 @@ public static class Preferences
             return true;
         }
         var path = FilePath!;
-        var tmp = path + ".tmp";
+        var tmp = _tmpPath;
         var files = Files;
         string step = "write";
         try

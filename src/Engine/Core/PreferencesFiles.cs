@@ -32,7 +32,8 @@ internal sealed class DiskPreferencesFiles : IPreferencesFiles
 
     public void WriteDurably(string path, byte[] bytes)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // unbuffered: the bytes go out in one write, and no buffer is made for them
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
         fs.Write(bytes);
         fs.Flush();
         if (OperatingSystem.IsWindows()) { fs.Flush(true); return; }

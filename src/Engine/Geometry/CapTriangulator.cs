@@ -44,6 +44,10 @@ internal sealed class CapTriangulator
 
     public void AddPoint(Vector2 p, int tag) { _pts.Add(p); _tags.Add(tag); }
 
+    /// <summary>The points given since <see cref="Begin"/>, in order, and their tags.</summary>
+    public ReadOnlySpan<Vector2> Points => _pts.Span;
+    public ReadOnlySpan<int> Tags => _tags.Span;
+
     public void EndLoop(bool closed)
     {
         _loopClosed.Add(closed);
@@ -123,8 +127,8 @@ internal sealed class CapTriangulator
         for (int i = 0; i < n; i++)
         {
             _nodePt.Add(reverse ? to - 1 - i : from + i);
-            _prev.Add(first + (i + n - 1) % n);
-            _next.Add(first + (i + 1) % n);
+            _prev.Add(first + (i == 0 ? n - 1 : i - 1));
+            _next.Add(first + (i + 1 == n ? 0 : i + 1));
         }
         return first;
     }
@@ -249,13 +253,16 @@ internal sealed class CapTriangulator
         for (int n = _next[start]; n != start; n = _next[n]) count++;
         _origNext.CopyFrom(_next);
         _original.Fill(_next.Count, true);
+        // the ring's arrays do not grow from here on
+        int[] next = _next.Items, prev = _prev.Items, nodePt = _nodePt.Items;
+        var pts = _pts.Items;
         int node = start, unchanged = 0;
         while (count > 3 && unchanged < count)
         {
-            int p = _prev[node], q = _next[node];
-            if (Straight(P(p), P(node), P(q)))
+            int p = prev[node], q = next[node];
+            if (Straight(pts[nodePt[p]], pts[nodePt[node]], pts[nodePt[q]]))
             {
-                Unlink(node);
+                next[p] = q; prev[q] = p;
                 count--;
                 node = p;
                 unchanged = 0;
@@ -267,8 +274,8 @@ internal sealed class CapTriangulator
         // a convex ring (what cutting a convex piece leaves) has an ear at every corner: no point can be inside one
         _convex = true;
         int c0 = node;
-        for (int k = 0; k < count && _convex; k++, c0 = _next[c0])
-            if (Cross(P(_prev[c0]), P(c0), P(_next[c0])) <= 0f) _convex = false;
+        for (int k = 0; k < count && _convex; k++, c0 = next[c0])
+            if (Cross(pts[nodePt[prev[c0]]], pts[nodePt[c0]], pts[nodePt[next[c0]]]) <= 0f) _convex = false;
         int stalls = 0;
         while (count > 3)
         {
@@ -326,14 +333,21 @@ internal sealed class CapTriangulator
         poly.Add(i); AppendRun(i, q, poly);
         poly.Add(q); if (last) AppendRun(q, p, poly);
         if (poly.Count == 3) { Emit(p, i, q, output); return; }
+        int[] nodePt = _nodePt.Items, tags = _tags.Items, ring = poly.Items;
         int centre = -1 - Centres.Count / 3;
-        Centres.Add(_tags[_nodePt[p]]); Centres.Add(_tags[_nodePt[i]]); Centres.Add(_tags[_nodePt[q]]);
-        for (int k = 0; k < poly.Count; k++)
+        Centres.Add(tags[nodePt[p]]); Centres.Add(tags[nodePt[i]]); Centres.Add(tags[nodePt[q]]);
+        int count = poly.Count;
+        output.Reserve(3 * count);
+        var o = output.Items;
+        int n = output.Count;
+        for (int k = 0; k < count; k++)
         {
-            output.Add(_tags[_nodePt[poly[k]]]);
-            output.Add(_tags[_nodePt[poly[k + 1 == poly.Count ? 0 : k + 1]]]);
-            output.Add(centre);
+            o[n] = tags[nodePt[ring[k]]];
+            o[n + 1] = tags[nodePt[ring[k + 1 == count ? 0 : k + 1]]];
+            o[n + 2] = centre;
+            n += 3;
         }
+        output.Count = n;
     }
 
     // within tol of the triangle (counter-clockwise), measured from each side's line
@@ -351,7 +365,8 @@ internal sealed class CapTriangulator
     void AppendRun(int from, int to, GrowList<int> poly)
     {
         if (!_original[from]) return;
-        for (int n = _origNext[from]; n != to; n = _origNext[n]) poly.Add(n);
+        var origNext = _origNext.Items;
+        for (int n = origNext[from]; n != to; n = origNext[n]) poly.Add(n);
     }
 
     bool Straight(Vector2 a, Vector2 b, Vector2 c)
@@ -359,9 +374,10 @@ internal sealed class CapTriangulator
         var ac = c - a;
         float len2 = ac.LengthSquared();
         if (len2 <= 0f || Vector2.Dot(b - a, ac) <= 0f || Vector2.Dot(c - b, ac) <= 0f) return false;
-        float dist = MathF.Abs(Cross(a, b, c)) / MathF.Sqrt(len2);
-        // only lines up to rounding: a tolerance growing with the edge would let a gentle curve pass as straight
-        return dist <= _distEps;
+        // the distance from the line a-c, squared: only lines up to rounding, as a tolerance growing with the edge
+        // would let a gentle curve pass as straight
+        float cross = Cross(a, b, c);
+        return cross * cross <= _distEps * _distEps * len2;
     }
 
     Vector2 P(int node) => _pts[_nodePt[node]];
@@ -382,9 +398,9 @@ internal sealed class CapTriangulator
     {
         var a = P(p); var b = P(i); var c = P(q);
         if (!Wide(a, b, c)) return false;
+        if (_convex) return true;
         float tol = Tolerance(a, b, c);
         int pa = _nodePt[p], pb = _nodePt[i], pc = _nodePt[q];
-        if (_convex) return true;
         for (int r = _next[q]; r != p; r = _next[r])
         {
             int pr = _nodePt[r];

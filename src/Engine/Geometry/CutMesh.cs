@@ -93,6 +93,68 @@ public sealed partial class CutMesh
         return n;
     }
 
+    /// <summary>
+    /// Splits the vertices of <paramref name="source"/> that a triangle uses between two empty buffers by their side
+    /// (+1 to <paramref name="front"/>, −1 to <paramref name="back"/>, 0 to neither), in source order, each weld once;
+    /// the maps from source vertex and weld to each buffer's are filled as it goes.
+    /// </summary>
+    internal static void TakeVertices(CutMesh source, sbyte[] side, bool[] used,
+        CutMesh front, int[] frontOf, int[] frontWeldOf, CutMesh back, int[] backOf, int[] backWeldOf)
+    {
+        int count = source.Pos.Count;
+        front.ReserveVertices(count, source.WeldPos.Count);
+        back.ReserveVertices(count, source.WeldPos.Count);
+        int[] srcWeld = source.Weld.Items;
+        Vector3[] srcWeldPos = source.WeldPos.Items, srcNrm = source.Nrm.Items;
+        Vector2[] srcUv = source.Uv.Items;
+        Vector3[] fPos = front.Pos.Items, fNrm = front.Nrm.Items, fWeldPos = front.WeldPos.Items;
+        Vector3[] bPos = back.Pos.Items, bNrm = back.Nrm.Items, bWeldPos = back.WeldPos.Items;
+        Vector2[] fUv = front.Uv.Items, bUv = back.Uv.Items;
+        int[] fWeld = front.Weld.Items, bWeld = back.Weld.Items;
+        int fn = 0, fw = 0, bn = 0, bw = 0;
+        Vector3 fMin = new(float.MaxValue), fMax = new(float.MinValue), bMin = fMin, bMax = fMax;
+        for (int v = 0; v < count; v++)
+        {
+            int sg = side[v];
+            if (sg == 0 || !used[v]) continue;
+            int sw = srcWeld[v];
+            var p = srcWeldPos[sw];
+            if (sg > 0)
+            {
+                int to = frontWeldOf[sw];
+                if (to < 0) { frontWeldOf[sw] = to = fw; fWeldPos[fw++] = p; }
+                fPos[fn] = p; fNrm[fn] = srcNrm[v]; fUv[fn] = srcUv[v]; fWeld[fn] = to;
+                frontOf[v] = fn++;
+                fMin = Vector3.Min(fMin, p); fMax = Vector3.Max(fMax, p);
+            }
+            else
+            {
+                int to = backWeldOf[sw];
+                if (to < 0) { backWeldOf[sw] = to = bw; bWeldPos[bw++] = p; }
+                bPos[bn] = p; bNrm[bn] = srcNrm[v]; bUv[bn] = srcUv[v]; bWeld[bn] = to;
+                backOf[v] = bn++;
+                bMin = Vector3.Min(bMin, p); bMax = Vector3.Max(bMax, p);
+            }
+        }
+        front.TookVertices(fn, fw, fMin, fMax);
+        back.TookVertices(bn, bw, bMin, bMax);
+    }
+
+    void ReserveVertices(int vertices, int welds)
+    {
+        Pos.Reserve(vertices); Nrm.Reserve(vertices); Uv.Reserve(vertices); Weld.Reserve(vertices);
+        WeldPos.Reserve(welds);
+    }
+
+    // the counts and bounds after TakeVertices filled an empty buffer's arrays
+    void TookVertices(int vertices, int welds, Vector3 min, Vector3 max)
+    {
+        if (vertices == 0) return;
+        Pos.Count = Nrm.Count = Uv.Count = Weld.Count = vertices;
+        WeldPos.Count = welds;
+        _min = min; _max = max;
+    }
+
     public void AddTriangle(int submesh, int a, int b, int c)
     {
         Submesh(submesh).Add3(a, b, c);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Geometry;
 
 /// <summary>An array with a count that grows by doubling and keeps its storage when cleared.</summary>
@@ -12,9 +14,24 @@ internal sealed class GrowList<T>
 
     public ref T this[int i] => ref Items[i];
 
+    // the adds are small enough to inline into the cutter's loops; growing is kept out of line
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(T value)
     {
-        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        var items = Items;
+        int n = Count;
+        if ((uint)n < (uint)items.Length)
+        {
+            items[n] = value;
+            Count = n + 1;
+        }
+        else AddGrowing(value);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AddGrowing(T value)
+    {
+        Array.Resize(ref Items, Items.Length * 2);
         Items[Count++] = value;
     }
 
@@ -26,7 +43,21 @@ internal sealed class GrowList<T>
         if (Items.Length - Count < extra) Array.Resize(ref Items, Math.Max(Count + extra, Items.Length * 2));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add3(T a, T b, T c)
+    {
+        var items = Items;
+        int n = Count;
+        if ((uint)(n + 2) < (uint)items.Length)
+        {
+            items[n] = a; items[n + 1] = b; items[n + 2] = c;
+            Count = n + 3;
+        }
+        else Add3Growing(a, b, c);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Add3Growing(T a, T b, T c)
     {
         if (Items.Length - Count < 3) Array.Resize(ref Items, Items.Length * 2 + 3);
         var items = Items;

@@ -9,7 +9,7 @@ public sealed partial class MeshCutter
     readonly GrowList<int> _head = new(256);
     readonly GrowList<int> _capVertexOfWeld = new(256);
     readonly GrowList<int> _capTriangles = new(256);
-    readonly GrowList<int> _centreWeld = new(16);
+    readonly GrowList<int> _centreVertex = new(16);
 
     // closes the opening of one side: walk its boundary edges into loops, triangulate them in the plane
     void Cap(Side side)
@@ -60,28 +60,50 @@ public sealed partial class MeshCutter
         CapFailures += tri.Failures;
         if (_capTriangles.Count == 0) return;
 
-        _capVertexOfWeld.Fill(mesh.WeldCount, -1);
-        _centreWeld.Fill(_triangulator.Centres.Count / 3, -1);
+        // each point of the opening gets its cap vertex (UVs are the plane coordinates), then the extra points
         var normal = _n * side.CapSign;
+        _capVertexOfWeld.Fill(mesh.WeldCount, -1);
+        var vertexOf = _capVertexOfWeld.Items;
+        var points = tri.Points;
+        var tags = tri.Tags;
+        for (int i = 0; i < tags.Length; i++)
+        {
+            int w = tags[i];
+            if (vertexOf[w] < 0) vertexOf[w] = mesh.AddVertex(w, normal, points[i]);
+        }
+        var centres = tri.Centres;
+        _centreVertex.Clear();
+        for (int k = 0; k + 2 < centres.Count; k += 3)
+        {
+            var wp = mesh.WeldPos.Items;
+            var c = (wp[centres[k]] + wp[centres[k + 1]] + wp[centres[k + 2]]) / 3f;
+            int w = mesh.AddWeld(c);
+            _centreVertex.Add(mesh.AddVertex(w, normal, new Vector2(Vector3.Dot(c, u), Vector3.Dot(c, v))));
+        }
+        var centreVertex = _centreVertex.Items;
         int sub = CapSubmesh;
         var list = mesh.Submesh(sub);
         list.Reserve(_capTriangles.Count);
+        var tris = _capTriangles.Items;
+        var pos = mesh.Pos.Items;
         for (int i = 0; i + 2 < _capTriangles.Count; i += 3)
         {
-            int a = CapVertex(mesh, _capTriangles[i], normal);
-            int b = CapVertex(mesh, _capTriangles[i + 1], normal);
-            int c = CapVertex(mesh, _capTriangles[i + 2], normal);
+            // a negative tag is an extra point inside the opening
+            int ta = tris[i], tb = tris[i + 1], tc = tris[i + 2];
+            int a = ta >= 0 ? vertexOf[ta] : centreVertex[-1 - ta];
+            int b = tb >= 0 ? vertexOf[tb] : centreVertex[-1 - tb];
+            int c = tc >= 0 ? vertexOf[tc] : centreVertex[-1 - tc];
+            if (IsFlat(pos[a], pos[b], pos[c])) side.Flat.Add((sub << 28) | list.Count);
             // the triangulator winds counter-clockwise in (u, v), which faces +n
-            side.Touching.Add((sub << 28) | list.Count);
             if (side.CapSign > 0) list.Add3(a, b, c);
             else list.Add3(a, c, b);
         }
     }
 
     readonly GrowList<int> _parent = new(256);
-    readonly GrowList<long> _openCopy = new();
+    readonly GrowList<long> _openCopy = new(), _tiny = new(16);
     readonly GrowList<int> _dropped = new();
-    readonly GrowList<int> _touchWeld = new(384);
+    readonly GrowList<int> _touchWeld = new(384), _touchEntry = new(64);
     readonly GrowList<Vector3> _touchPos = new(384);
     // the touching triangles by weld (start of each weld's run in _adjTri), and each merged class as a ring of welds
     readonly GrowList<int> _adjStart = new(256), _adjTri = new(384), _member = new(256);
@@ -94,24 +116,25 @@ public sealed partial class MeshCutter
     {
         var mesh = side.Mesh;
         float tol = _mergeDistance * _mergeDistance;
-        bool any = false;
         var open = _open.Items;
         var weldPos = mesh.WeldPos.Items;
+        _tiny.Clear();
         for (int e = 0; e < _open.Count; e++)
         {
             int a = (int)(open[e] >> 32), b = (int)(open[e] & 0xffffffff);
-            if (Vector3.DistanceSquared(weldPos[a], weldPos[b]) > tol) continue;
-            if (!any)
-            {
-                int welds = mesh.WeldCount;
-                _parent.SetCount(welds);
-                _member.SetCount(welds);
-                var parent = _parent.Items;
-                var member = _member.Items;
-                for (int i = 0; i < welds; i++) parent[i] = member[i] = i;
-                CacheTouching(side);
-                any = true;
-            }
+            if (Vector3.DistanceSquared(weldPos[a], weldPos[b]) <= tol) _tiny.Add(open[e]);
+        }
+        if (_tiny.Count == 0) return;
+        int welds = mesh.WeldCount;
+        _parent.SetCount(welds);
+        _member.SetCount(welds);
+        var parent = _parent.Items;
+        var member = _member.Items;
+        for (int i = 0; i < welds; i++) parent[i] = member[i] = i;
+        CacheTouching(side);
+        for (int e = 0; e < _tiny.Count; e++)
+        {
+            int a = (int)(_tiny[e] >> 32), b = (int)(_tiny[e] & 0xffffffff);
             int ra = Find(a), rb = Find(b);
             if (ra == rb || Pinches(ra, rb)) continue;
             if (CanMove(side, rb, ra) || !CanMove(side, ra, rb)) _parent[rb] = ra;
@@ -119,25 +142,32 @@ public sealed partial class MeshCutter
             // the two classes' member rings become one
             (_member[ra], _member[rb]) = (_member[rb], _member[ra]);
         }
-        if (!any) return;
-        var touching = side.Touching;
+        // only the cached triangles have a corner that can have moved; those left flat go to the repair, those
+        // left with two corners at one place go
         _dropped.Clear();
-        for (int t = 0; t < touching.Count; t++)
+        var weldOf = mesh.Weld.Items;
+        var posOf = mesh.Pos.Items;
+        var weldPosOf = mesh.WeldPos.Items;
+        var entries = _touchEntry.Items;
+        for (int t = 0; t < _touchEntry.Count; t++)
         {
-            var idx = mesh.Submesh(touching[t] >> 28);
-            int i = touching[t] & 0x0fffffff;
+            int entry = entries[t];
+            var idx = mesh.Submesh(entry >> 28).Items;
+            int i = entry & 0x0fffffff;
             for (int k = 0; k < 3; k++)
             {
-                int v = idx[i + k], w = mesh.Weld[v], r = Find(w);
+                int v = idx[i + k], w = weldOf[v], r = Find(w);
                 if (r == w) continue;
-                mesh.Weld[v] = r;
-                mesh.Pos[v] = mesh.WeldPos[r];
+                weldOf[v] = r;
+                posOf[v] = weldPosOf[r];
             }
-            int wa = mesh.Weld[idx[i]], wb = mesh.Weld[idx[i + 1]], wc = mesh.Weld[idx[i + 2]];
-            if (wa == wb || wb == wc || wc == wa) _dropped.Add(touching[t]);
+            int v0 = idx[i], v1 = idx[i + 1], v2 = idx[i + 2];
+            int wa = weldOf[v0], wb = weldOf[v1], wc = weldOf[v2];
+            if (wa == wb || wb == wc || wc == wa) _dropped.Add(entry);
+            else if (IsFlat(posOf[v0], posOf[v1], posOf[v2])) side.Flat.Add(entry);
         }
-        // a moved triangle is looked at again where it is now
-        RemoveTriangles(mesh, _dropped, touching);
+        // a triangle moved into a freed place is looked at again by the repair where it is now
+        RemoveTriangles(mesh, _dropped, side.Flat);
         _openCopy.CopyFrom(_open);
         ResolveOpen(_openCopy, mesh.WeldCount, merged: true);
     }
@@ -151,65 +181,95 @@ public sealed partial class MeshCutter
     void ResolveOpen(GrowList<long> edges, int weldCount, bool merged)
     {
         _openHead.Fill(weldCount, -1);
-        _openTo.Clear(); _openNext.Clear(); _openLive.Clear(); _open.Clear();
-        var head = _openHead.Items;
-        for (int i = 0; i < edges.Count; i++)
+        int count = edges.Count;
+        // at most every edge stays open: room for all, filled directly
+        _openTo.SetCount(count); _openNext.SetCount(count); _openLive.SetCount(count); _open.SetCount(count);
+        int[] head = _openHead.Items, to = _openTo.Items, next = _openNext.Items;
+        bool[] live = _openLive.Items;
+        long[] open = _open.Items, edge = edges.Items;
+        int n = 0;
+        for (int i = 0; i < count; i++)
         {
-            int a = (int)(edges[i] >> 32), b = (int)(edges[i] & 0xffffffff);
+            int a = (int)(edge[i] >> 32), b = (int)(edge[i] & 0xffffffff);
             if (merged) { a = Find(a); b = Find(b); }
             if (a == b) continue;
             int e = head[b];
-            while (e >= 0 && (_openTo[e] != a || !_openLive[e])) e = _openNext[e];
-            if (e >= 0) { _openLive[e] = false; continue; }
+            while (e >= 0 && (to[e] != a || !live[e])) e = next[e];
+            if (e >= 0) { live[e] = false; continue; }
             e = head[a];
-            while (e >= 0 && (_openTo[e] != b || !_openLive[e])) e = _openNext[e];
+            while (e >= 0 && (to[e] != b || !live[e])) e = next[e];
             if (e >= 0) continue;
-            _open.Add(((long)a << 32) | (uint)b);
-            _openTo.Add(b); _openLive.Add(true); _openNext.Add(head[a]);
-            head[a] = _openTo.Count - 1;
+            open[n] = ((long)a << 32) | (uint)b;
+            to[n] = b; live[n] = true; next[n] = head[a];
+            head[a] = n++;
         }
         // keep the live ones, in order
-        int n = 0;
-        for (int e = 0; e < _open.Count; e++) if (_openLive[e]) _open[n++] = _open[e];
-        _open.Count = n;
+        int kept = 0;
+        for (int e = 0; e < n; e++) if (live[e]) open[kept++] = open[e];
+        _open.Count = kept;
     }
 
-    // the welds and positions of the triangles with a corner in the plane, three a triangle, and which of them
-    // each weld is a corner of
+    // the ends of the tiny edges: marked with the current stamp, and numbered from 0 for their runs in _adjStart
+    readonly GrowList<int> _endStamp = new(256), _endId = new(256);
+    int _endStampValue;
+
+    // the welds and positions of the triangles with a corner at an end of a tiny edge (the only ones a collapse can
+    // change), three a triangle, and which of them each end is a corner of
     void CacheTouching(Side side)
     {
         var mesh = side.Mesh;
+        int weldCount = mesh.WeldCount;
+        if (_endStamp.Count < weldCount) { _endStamp.Fill(weldCount, 0); _endId.SetCount(weldCount); _endStampValue = 0; }
+        int stamp = ++_endStampValue, ends = 0;
+        var isEnd = _endStamp.Items;
+        var endId = _endId.Items;
+        for (int e = 0; e < 2 * _tiny.Count; e++)
+        {
+            long edge = _tiny[e >> 1];
+            int w = (e & 1) == 0 ? (int)(edge >> 32) : (int)(edge & 0xffffffff);
+            if (isEnd[w] == stamp) continue;
+            isEnd[w] = stamp;
+            endId[w] = ends++;
+        }
         var touching = side.Touching;
-        int corners = touching.Count * 3;
-        _touchWeld.SetCount(corners);
-        _touchPos.SetCount(corners);
-        _adjStart.Fill(mesh.WeldCount + 1, 0);
+        _touchEntry.Clear();
+        _touchWeld.SetCount(touching.Count * 3);
+        _touchPos.SetCount(touching.Count * 3);
+        _adjStart.Fill(ends + 1, 0);
         var start = _adjStart.Items;
         var weldOf = mesh.Weld.Items;
         var posOf = mesh.Pos.Items;
         var welds = _touchWeld.Items;
         var pos = _touchPos.Items;
-        int lastSub = -1;
+        int lastSub = -1, corners = 0, runs = 0;
         int[] idx = null!;
         for (int t = 0; t < touching.Count; t++)
         {
             int sub = touching[t] >> 28, i = touching[t] & 0x0fffffff;
             if (sub != lastSub) { idx = mesh.Submesh(sub).Items; lastSub = sub; }
-            for (int k = 0; k < 3; k++)
-            {
-                int v = idx[i + k], w = weldOf[v];
-                welds[3 * t + k] = w;
-                pos[3 * t + k] = posOf[v];
-                start[w + 1]++;
-            }
+            int v0 = idx[i], v1 = idx[i + 1], v2 = idx[i + 2];
+            int w0 = weldOf[v0], w1 = weldOf[v1], w2 = weldOf[v2];
+            bool e0 = isEnd[w0] == stamp, e1 = isEnd[w1] == stamp, e2 = isEnd[w2] == stamp;
+            if (!e0 && !e1 && !e2) continue;
+            _touchEntry.Add(touching[t]);
+            welds[corners] = w0; welds[corners + 1] = w1; welds[corners + 2] = w2;
+            pos[corners] = posOf[v0]; pos[corners + 1] = posOf[v1]; pos[corners + 2] = posOf[v2];
+            if (e0) { start[endId[w0] + 1]++; runs++; }
+            if (e1) { start[endId[w1] + 1]++; runs++; }
+            if (e2) { start[endId[w2] + 1]++; runs++; }
+            corners += 3;
         }
-        for (int w = 0; w < mesh.WeldCount; w++) start[w + 1] += start[w];
-        _adjTri.SetCount(corners);
+        for (int k = 0; k < ends; k++) start[k + 1] += start[k];
+        _adjTri.SetCount(runs);
         var adj = _adjTri.Items;
-        // each run filled from its end, which leaves start[w + 1] at the run's beginning
-        for (int c = corners - 1; c >= 0; c--) adj[--start[welds[c] + 1]] = c - c % 3;
-        for (int w = 0; w < mesh.WeldCount; w++) start[w] = start[w + 1];
-        start[mesh.WeldCount] = corners;
+        // each run filled from its end, which leaves start[k + 1] at the run's beginning
+        for (int c = corners - 1; c >= 0; c--)
+        {
+            int w = welds[c];
+            if (isEnd[w] == stamp) adj[--start[endId[w] + 1]] = c - c % 3;
+        }
+        for (int k = 0; k < ends; k++) start[k] = start[k + 1];
+        start[ends] = runs;
     }
 
     // whether weld 'from' can take the position of weld 'to' without flattening or turning over a triangle that has
@@ -220,11 +280,12 @@ public sealed partial class MeshCutter
         var welds = _touchWeld.Items;
         var pos = _touchPos.Items;
         var start = _adjStart.Items;
+        var endId = _endId.Items;
         var tris = _adjTri.Items;
         int m = from;
         do
         {
-            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            for (int j = start[endId[m]], end = start[endId[m] + 1]; j < end; j++)
                 if (!KeepsShape(welds, pos, tris[j], from, to, target)) return false;
             m = _member[m];
         } while (m != from);
@@ -245,11 +306,12 @@ public sealed partial class MeshCutter
         var shared = _sharedStamp.Items;
         var welds = _touchWeld.Items;
         var start = _adjStart.Items;
+        var endId = _endId.Items;
         var tris = _adjTri.Items;
         int m = ra;
         do
         {
-            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            for (int j = start[endId[m]], end = start[endId[m] + 1]; j < end; j++)
             {
                 int t = tris[j];
                 int w0 = Find(welds[t]), w1 = Find(welds[t + 1]), w2 = Find(welds[t + 2]);
@@ -267,7 +329,7 @@ public sealed partial class MeshCutter
         m = rb;
         do
         {
-            for (int j = start[m], end = start[m + 1]; j < end; j++)
+            for (int j = start[endId[m]], end = start[endId[m] + 1]; j < end; j++)
             {
                 int t = tris[j];
                 for (int k = 0; k < 3; k++)
@@ -314,25 +376,5 @@ public sealed partial class MeshCutter
         for (int e = _head.Items[weld]; e >= 0; e = next[e])
             if (!used[e]) return e;
         return -1;
-    }
-
-    int CapVertex(CutMesh mesh, int weld, Vector3 normal)
-    {
-        if (weld < 0)
-        {
-            // an extra point inside the opening: the centre of three of its points
-            int k = -1 - weld;
-            if (_centreWeld[k] < 0)
-            {
-                var c = _triangulator.Centres;
-                _centreWeld[k] = mesh.AddWeld((mesh.WeldPos[c[3 * k]] + mesh.WeldPos[c[3 * k + 1]] + mesh.WeldPos[c[3 * k + 2]]) / 3f);
-                _capVertexOfWeld.Add(-1);
-            }
-            weld = _centreWeld[k];
-        }
-        int v = _capVertexOfWeld[weld];
-        if (v >= 0) return v;
-        var p = mesh.WeldPos[weld];
-        return _capVertexOfWeld[weld] = mesh.AddVertex(weld, normal, new Vector2(Vector3.Dot(p, _u), Vector3.Dot(p, _v)));
     }
 }

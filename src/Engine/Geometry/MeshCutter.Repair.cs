@@ -11,19 +11,20 @@ public sealed partial class MeshCutter
 
     // A corner snapped onto the plane, or a cap corner next to a nearly straight run, can end up on the line of the
     // opposite side: a flat triangle. It is taken out by splitting its neighbour across that side at the corner, which
-    // leaves the surface where it was and closed. Only triangles this cut made next to the plane are looked at.
+    // leaves the surface where it was and closed. Only triangles this cut made next to the plane can be flat; they
+    // were checked as they were made (and again after a merge moved corners), and the repair's own are checked here.
     void RepairFlat(Side side)
     {
         var mesh = side.Mesh;
-        var touching = side.Touching;
+        var check = side.Flat;
         _dead.Clear();
         // each repair adds two triangles to look at; the bound only stops a pathological chain
         int budget = 32;
         int lastSub = -1;
         GrowList<int> idx = null!;
-        for (int t = 0; t < touching.Count; t++)
+        for (int t = 0; t < check.Count; t++)
         {
-            int sub = touching[t] >> 28, i = touching[t] & 0x0fffffff;
+            int sub = check[t] >> 28, i = check[t] & 0x0fffffff;
             if (sub != lastSub) { idx = mesh.Submesh(sub); lastSub = sub; }
             if (i + 2 >= idx.Count) continue;
             var items = idx.Items;
@@ -34,7 +35,7 @@ public sealed partial class MeshCutter
             if (budget-- <= 0 || !SplitNeighbour(side, sub, i)) { FlatLeft++; continue; }
             // marked dead (all corners one vertex) and removed below, so indices stay put meanwhile
             idx[i + 1] = idx[i + 2] = idx[i];
-            _dead.Add(touching[t]);
+            _dead.Add(check[t]);
         }
         RemoveTriangles(mesh, _dead, null);
     }
@@ -54,11 +55,12 @@ public sealed partial class MeshCutter
         }
     }
 
-    // the same measure as the pieces' quality check: height over the longest side at most 1e-7 of it
+    // the same measure as the pieces' quality check: height over the longest side at most 1e-7 of it (two corners at
+    // one place make the cross product exactly zero, so they count too)
     static bool IsFlat(Vector3 a, Vector3 b, Vector3 c)
     {
         float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
-        return a == b || b == c || c == a || Vector3.Cross(b - a, c - a).LengthSquared() <= 4e-14f * longest * longest;
+        return Vector3.Cross(b - a, c - a).LengthSquared() <= 4e-14f * longest * longest;
     }
 
     // Flat triangle (a, b, c) with c between a and b: the neighbour (b, a, d) becomes (b, c, d) and (c, a, d).
@@ -94,8 +96,8 @@ public sealed partial class MeshCutter
                     n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : mesh.Nrm[nb];
                     int c = mesh.AddVertex(wc, n, Vector2.Lerp(mesh.Uv[nb], mesh.Uv[na], share));
                     list[j] = nb; list[j + 1] = c; list[j + 2] = nd;
-                    side.Touching.Add((s << 28) | j);
-                    side.Touching.Add((s << 28) | list.Count);
+                    side.Flat.Add((s << 28) | j);
+                    side.Flat.Add((s << 28) | list.Count);
                     list.Add(c); list.Add(na); list.Add(nd);
                     return true;
                 }

@@ -24,7 +24,7 @@ public sealed partial class MeshCutter
 {
     readonly Side _front = new(), _back = new();
     readonly GrowList<float> _dist = new(256);
-    readonly GrowList<sbyte> _sign = new(256);
+    readonly GrowList<sbyte> _sign = new(256), _weldSign = new(256);
     // the edges split so far, chained from their lower vertex (and, for the positions, from their lower weld)
     readonly GrowList<int> _splitHead = new(256), _splitOther = new(), _splitNext = new();
     readonly GrowList<int> _weldSplitHead = new(256), _weldSplitOther = new(), _weldSplitNext = new();
@@ -79,7 +79,7 @@ public sealed partial class MeshCutter
         float offset = Vector3.Dot(_n, point);
         _front.Normal = _back.Normal = _n;
         _front.Offset = _back.Offset = offset;
-        _front.OnPlane = _back.OnPlane = _sign.Items;
+        _front.OnPlane = _back.OnPlane = _weldSign.Items;
         _splitHead.Fill(source.VertexCount, -1);
         _weldSplitHead.Fill(source.WeldCount, -1);
         _splitOther.Clear(); _splitNext.Clear(); _weldSplitOther.Clear(); _weldSplitNext.Clear(); _splitT.Clear();
@@ -105,32 +105,45 @@ public sealed partial class MeshCutter
         v = Vector3.Cross(n, u);
     }
 
-    // signed distances of the vertices, snapped to zero near the plane; returns bit 1 if any is in front, 2 if any behind
+    // signed distances of the welds (a weld's vertices share its position), snapped to zero near the plane, and each
+    // vertex's side; returns bit 1 if any is in front, 2 if any behind
     int Classify(float w)
     {
         var s = _source;
-        int n = s.VertexCount;
+        int n = s.VertexCount, welds = s.WeldCount;
         var b = s.Bounds;
         float size = MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z));
         float eps = PlaneTolerance * (1f + size);
         _mergeDistance = eps;
         _planeEps = eps;
-        _dist.SetCount(n);
+        _dist.SetCount(welds);
+        _weldSign.SetCount(welds);
         _sign.SetCount(n);
-        int seen = 0;
-        var p = s.Pos.Items;
+        var p = s.WeldPos.Items;
         var dist = _dist.Items;
-        var sign = _sign.Items;
-        for (int i = 0; i < n; i++)
+        var weldSign = _weldSign.Items;
+        var normal = _n;
+        for (int i = 0; i < welds; i++)
         {
-            float d = Vector3.Dot(_n, p[i]) - w;
+            float d = Vector3.Dot(normal, p[i]) - w;
             sbyte sg = 0;
-            if (d > eps) { sg = 1; seen |= 1; }
-            else if (d < -eps) { sg = -1; seen |= 2; }
+            if (d > eps) sg = 1;
+            else if (d < -eps) sg = -1;
             else d = 0f;
             dist[i] = d;
-            sign[i] = sg;
+            weldSign[i] = sg;
         }
-        return seen;
+        var weld = s.Weld.Items;
+        var sign = _sign.Items;
+        // the sides seen are the vertices' (a weld whose vertices all merged away holds none)
+        int most = 0, least = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int sg = weldSign[weld[i]];
+            sign[i] = (sbyte)sg;
+            most = Math.Max(most, sg);
+            least = Math.Min(least, sg);
+        }
+        return (most > 0 ? 1 : 0) | (least < 0 ? 2 : 0);
     }
 }

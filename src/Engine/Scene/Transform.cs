@@ -277,5 +277,8 @@ public sealed class Transform
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children more than it has, so that adopting them later allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + count);
+
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
 }

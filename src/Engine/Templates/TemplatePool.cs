@@ -43,9 +43,10 @@ public sealed class TemplatePool : IObjectPool
     /// <summary>
     /// Builds <paramref name="count"/> more idle instances under <paramref name="parent"/>, so that the first uses
     /// allocate nothing. <paramref name="prepare"/>, when given, sees each live instance before it goes idle (to
-    /// build what its first use would otherwise build, such as its physics shapes).
+    /// build what its first use would otherwise build, such as its physics shapes). With <paramref name="forLater"/>
+    /// the new ones go beneath the idle ones already kept, which are handed out first.
     /// </summary>
-    public void Prewarm(Transform? parent, int count = 1, Action<GameObject>? prepare = null)
+    public void Prewarm(Transform? parent, int count = 1, Action<GameObject>? prepare = null, bool forLater = false)
     {
         for (int i = 0; i < count; i++)
         {
@@ -53,6 +54,11 @@ public sealed class TemplatePool : IObjectPool
             if (go == null) return;
             prepare?.Invoke(go);
             Release(go);
+            if (forLater && _idle.Count > 1 && ReferenceEquals(_idle[^1], go))
+            {
+                _idle.RemoveAt(_idle.Count - 1);
+                _idle.Insert(0, go);
+            }
         }
     }
 

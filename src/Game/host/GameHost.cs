@@ -50,11 +50,12 @@ public sealed partial class GameHost
                 Console.Error.WriteLine("error: " + problem);
                 return 1;
             }
-            StartupTimes.Mark("engine set up");
-            ListenForStopSignals();
-            _screenshotTaken = false;
-            var scene = BuildScene();
-            StartupTimes.Mark("scene built");
+            var scene = AttachAndBuild();
+            if (_startProblem != null)
+            {
+                Console.Error.WriteLine("error: " + _startProblem);
+                return 1;
+            }
             if (scene == null) return 1;
             RunFrames();
             HashState("exit");
@@ -154,7 +155,6 @@ public sealed partial class GameHost
             return $"the saved data in '{dataDir}' cannot be used: {e.Message}";
         }
 
-        ComponentRegistry.Register(typeof(GameHost).Assembly);
         _dataDir = dataDir;
         var placement = _o.Headless ? null : WindowPlacement.Load(dataDir);
         if (placement != null && !_o.SizeGiven)
@@ -165,11 +165,8 @@ public sealed partial class GameHost
         Screen.Width = _o.Width;
         Screen.Height = _o.Height;
         Screen.HasWindow = false;
-        HostStages.Attach(_loop, _o, _replay, seed);
-        OpenRecorder(seed);
-        if (ApplyRecordedMachine() is string replayProblem) return replayProblem;
-        if (OpenHashDump() is string dumpProblem) return dumpProblem;
-        placement?.Apply();
+        _placement = placement;
+        _seed = seed;
         return null;
     }
 

@@ -26,21 +26,53 @@ public static class HostStages
     /// <summary>The synthetic keyboard of a headless run; null when the window's keyboard drives input.</summary>
     public static SyntheticKeyboard? SyntheticKeys { get; private set; }
 
+    /// <summary>Everything in turn on this thread: the window (unless headless), then <see cref="AttachStages"/>.</summary>
     public static void Attach(EngineLoop loop, HostOptions o, InputReplay? replay = null, int seed = 0)
     {
-        StartupTimes.Mark("options and data");
         if (!o.Headless)
         {
-            // the UI font rasterises on a worker while the window opens
-            UiFont.PrepareDefault();
-            if (!Window.Open(o.Width, o.Height, "Swing Smash", resizable: true))
-                throw new InvalidOperationException("No display to open the game window on; use --headless.");
-            _renderStage = new RaylibRenderStage();
-            loop.Renderer = _renderStage;
-            Canvas.WorldToScreen = WorldToScreen;
-            StartupTimes.Mark("window");
+            if (!CreateWindow(o))
+            {
+                Window.LogNotes();
+                throw NoWindow();
+            }
+            AttachWindow(loop);
         }
+        AttachStages(loop, o, replay, seed);
+    }
 
+    public static InvalidOperationException NoWindow() =>
+        new("No display to open the game window on; use --headless.");
+
+    /// <summary>
+    /// Creates the game window on this thread, the one that then draws; nothing else is told of it until
+    /// <see cref="AttachWindow"/>, so the stages and the scene may be set up on another thread meanwhile.
+    /// False when it cannot be opened (<see cref="Window.LogNotes"/> says why).
+    /// </summary>
+    public static bool CreateWindow(HostOptions o)
+    {
+        // the UI font rasterises on a worker while the window opens
+        UiFont.PrepareDefault();
+        bool created = Window.Create(o.Width, o.Height, "Swing Smash", resizable: true);
+        StartupTimes.Mark("window");
+        return created;
+    }
+
+    /// <summary>Publishes the created window and gives the loop its render stage.</summary>
+    public static void AttachWindow(EngineLoop loop)
+    {
+        Window.Publish();
+        _renderStage = new RaylibRenderStage();
+        loop.Renderer = _renderStage;
+        Canvas.WorldToScreen = WorldToScreen;
+    }
+
+    /// <summary>
+    /// The stages that need no window: physics, input, UI, tweens, the SDK stand-ins, audio and (for a windowed run)
+    /// the UI's screen pass. Reads nothing the window sets.
+    /// </summary>
+    public static void AttachStages(EngineLoop loop, HostOptions o, InputReplay? replay = null, int seed = 0)
+    {
         PhysicsWorld.Reset();
         _physics = PhysicsWorld.GetOrCreate();
         loop.Physics = _physics;

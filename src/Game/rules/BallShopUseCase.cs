@@ -25,17 +25,42 @@ public sealed class BallShopUseCase
     public List<BallListItemViewData> GetBallList()
     {
         var list = new List<BallListItemViewData>();
-        if (!_initialized || _gameData == null) return list;
-        var play = _gameData.playData;
-        list.Add(new BallListItemViewData(BallType.Iron, 0, false, false, false));
-        for (int i = 0; i < _catalog.Count; i++)
-        {
-            var item = _catalog[i];
-            bool trial = play.trialBalls.Contains(item.ballType);
-            bool locked = !trial && !play.purchaseBalls.Contains(item.ballType);
-            list.Add(new BallListItemViewData(item.ballType, item.price, locked, locked && play.point >= item.price, trial));
-        }
+        FillBallList(list);
         return list;
+    }
+
+    /// <summary>The same list written into <paramref name="list"/>, whose entries are reused: once it has held the list, allocates nothing.</summary>
+    public void FillBallList(List<BallListItemViewData> list)
+    {
+        int n = 0;
+        if (_initialized && _gameData != null)
+        {
+            var play = _gameData.playData;
+            Put(list, n++, BallType.Iron, 0, false, false, false);
+            for (int i = 0; i < _catalog.Count; i++)
+            {
+                var item = _catalog[i];
+                bool trial = play.trialBalls.Contains(item.ballType);
+                bool locked = !trial && !play.purchaseBalls.Contains(item.ballType);
+                Put(list, n++, item.ballType, item.price, locked, locked && play.point >= item.price, trial);
+            }
+        }
+        if (list.Count > n) list.RemoveRange(n, list.Count - n);
+    }
+
+    static void Put(List<BallListItemViewData> list, int index, BallType ballType, int price, bool locked, bool canPurchase, bool trial)
+    {
+        if (index == list.Count)
+        {
+            list.Add(new BallListItemViewData(ballType, price, locked, canPurchase, trial));
+            return;
+        }
+        var e = list[index];
+        e.ballType = ballType;
+        e.price = price;
+        e.locked = locked;
+        e.canPurchase = canPurchase;
+        e.trial = trial;
     }
 
     /// <summary>Some ball not yet bought is affordable.</summary>

@@ -35,6 +35,31 @@ public static class GameDataJson
         return _text.End();
     }
 
+    /// <summary>
+    /// Makes <paramref name="to"/> what reading the saved form of <paramref name="from"/> back would give (a frame
+    /// rate that is no number becomes the default, a missing name an empty one), reusing its lists.
+    /// </summary>
+    public static void CopyAsSaved(GameData from, GameData to)
+    {
+        to.levelIndex = from.levelIndex;
+        to.minFps = float.IsFinite(from.minFps) ? from.minFps : GameData.DefaultMinFps;
+        var a = from.playData;
+        var b = to.playData;
+        b.item = a.item;
+        b.extraLevelTemplateName = a.extraLevelTemplateName ?? "";
+        b.hasEverObtainedDroppedItem = a.hasEverObtainedDroppedItem;
+        b.point = a.point;
+        CopyBalls(a.purchaseBalls, b.purchaseBalls);
+        CopyBalls(a.trialBalls, b.trialBalls);
+        b.selectedBall = a.selectedBall;
+    }
+
+    static void CopyBalls(List<BallType>? from, List<BallType> to)
+    {
+        to.Clear();
+        if (from != null) to.AddRange(from);
+    }
+
     /// <summary>The record in <paramref name="text"/>, or null when the text is empty or not the saved form.</summary>
     public static GameData? Read(string? text) => TryRead(text, out var data, out _) ? data : null;
 

@@ -157,7 +157,7 @@ public sealed partial class GameRule : IGameRule
         }
         _fpsCounter.ClearByFps(_gameData.minFps);
         SaveCompletion();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}:CompleteLevel] fps={1}", nameof(GameRule), _gameData.minFps));
+        Log.Info($"[{nameof(GameRule)}:CompleteLevel] fps={new Invariant<float>(_gameData.minFps)}");
     }
 
     public void FailLevel()
@@ -212,11 +212,15 @@ public sealed partial class GameRule : IGameRule
     /// </summary>
     void SaveCompletion()
     {
-        var completed = GameDataJson.Read(GameDataJson.Write(_gameData))!;
+        var completed = _completedData;
+        GameDataJson.CopyAsSaved(_gameData, completed);
         ApplyCompletion(completed, _tmpData);
         Preferences.SetString(PrefsGameData, GameDataJson.Write(completed));
         Preferences.Save();
     }
+
+    // the record as it will be after the completion, refilled at every completion
+    readonly GameData _completedData = new();
 
     /// <summary>What a completed level changes in the game data; returns the number of the level completed.</summary>
     static int ApplyCompletion(GameData data, LevelPlayTemporaryData tmp)

@@ -127,12 +127,18 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    static bool TryCheapestAffordable(GameRule rule, out BallType ball)
+    readonly List<BallListItemViewData> _ballList = new();
+
+    bool TryCheapestAffordable(GameRule rule, out BallType ball)
     {
         ball = BallType.Iron;
         int best = int.MaxValue;
-        foreach (var entry in rule.ballShopUseCase.GetBallList())
+        rule.ballShopUseCase.FillBallList(_ballList);
+        for (int i = 0; i < _ballList.Count; i++)
+        {
+            var entry = _ballList[i];
             if (entry.canPurchase && entry.price < best) { best = entry.price; ball = entry.ballType; }
+        }
         return best != int.MaxValue;
     }
 

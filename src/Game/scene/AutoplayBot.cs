@@ -74,7 +74,9 @@ public sealed partial class AutoplayBot : IFrameSystem
     // another target
     int _missesOnTarget;
     bool _aimedByArrow;
+    // one object for every level: set again for each level's drag area
     RaycasterInRect? _raycaster;
+    bool _raycasterSet;
 
     public AutoplayBot(SyntheticPointer pointer, Func<Presenter?> presenter)
     {
@@ -111,7 +113,7 @@ public sealed partial class AutoplayBot : IFrameSystem
             _target = null;
             _angleBias = 0f;
             _missesOnTarget = 0;
-            _raycaster = null;
+            _raycasterSet = false;
             if (level != null) CollectTargets(level);
             ResetRewardsForLevel();
             if (_pointer.IsDown) _pointer.Release();
@@ -250,7 +252,9 @@ public sealed partial class AutoplayBot : IFrameSystem
         var area = level.dragArea;
         var c = area.GetCenter(); var t = area.GetTangent(); var b = area.GetBinormal();
         float hw = area.GetWidth() / 2f, hd = area.GetDepth() / 2f;
-        _raycaster ??= new RaycasterInRect(camera, c, area.GetNormal(), t, area.GetWidth(), area.GetDepth());
+        if (_raycaster == null) _raycaster = new RaycasterInRect(camera, c, area.GetNormal(), t, area.GetWidth(), area.GetDepth());
+        else if (!_raycasterSet) _raycaster.Set(camera, c, area.GetNormal(), t, area.GetWidth(), area.GetDepth());
+        _raycasterSet = true;
         var pin = pendulum.GetPinPosition();
         var flatPin = Flat(pin);
         float length = pendulum.GetRopeLength();

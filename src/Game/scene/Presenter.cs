@@ -96,6 +96,7 @@ public sealed partial class Presenter : IPresenter
 
         _vc.ui.pointCounter?.SetActive(AbTests.instance.testShop);
         _vc.ui.ballSelectorUi?.SetEnable(AbTests.instance.testShop);
+        if (AbTests.instance.testShop && _rule != null) _vc.ui.ballSelectorUi?.ballSelectorWindow?.Prepare(_rule.ballShopUseCase);
 
         var levelRoot = _vc.views.levelRoot!;
         for (int i = levelRoot.ChildCount - 1; i >= 0; i--) GameObject.Destroy(levelRoot.GetChild(i).GameObject);

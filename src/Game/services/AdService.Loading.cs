@@ -68,7 +68,7 @@ public sealed partial class AdService
         int n = ++_interstitialLoadFailCount;
         float delay = LoadRetryDelay(n);
         _interstitialLoadTimer = delay;
-        Log.Info("Interstitial Load Failed: " + n + " t=" + delay.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"Interstitial Load Failed: {n} t={new Invariant<float>(delay)}");
     }
 
     void RewardedLoadFailed()
@@ -76,6 +76,6 @@ public sealed partial class AdService
         int n = ++_rewardedLoadFailCount;
         float delay = LoadRetryDelay(n);
         _rewardedLoadTimer = delay;
-        Log.Info("Rewarded Load Failed: " + n + " t=" + delay.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"Rewarded Load Failed: {n} t={new Invariant<float>(delay)}");
     }
 }

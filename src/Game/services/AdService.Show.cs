@@ -116,10 +116,12 @@ public sealed partial class AdService
     public void OnRevenuePaid(string placement, double revenue)
     {
         if (!(revenue > 0)) return;
-        _analyticsSdk?.AddEvent("tm_revenue", new[]
-        {
-            new AnalyticsSdkWrapper.Param("placement", placement),
-            new AnalyticsSdkWrapper.Param("revenue", revenue),
-        });
+        var ps = _revenueParams;
+        ps[0] = new AnalyticsSdkWrapper.Param("placement", placement);
+        ps[1] = new AnalyticsSdkWrapper.Param("revenue", revenue);
+        _analyticsSdk?.AddEvent("tm_revenue", ps);
     }
+
+    // the analytics layer reads the parameters during the call (or copies them), so one array serves every impression
+    readonly AnalyticsSdkWrapper.Param[] _revenueParams = new AnalyticsSdkWrapper.Param[2];
 }

@@ -18,7 +18,9 @@ public sealed class HiddenCommand : Component
 
     string _password = "";
     string _passwordSetting = "";
-    string _word = "";
+    // the recent taps, a ring: _taps[_next] is the oldest
+    char[] _taps = System.Array.Empty<char>();
+    int _next;
     bool _down;
     bool _ready;
 
@@ -26,7 +28,17 @@ public sealed class HiddenCommand : Component
     public Action? onMatch;
 
     /// <summary>The recent taps, oldest first, as long as the password.</summary>
-    public string word => _word;
+    public string word
+    {
+        get
+        {
+            EnsureReady();
+            return string.Create(_taps.Length, this, static (span, c) =>
+            {
+                for (int i = 0; i < span.Length; i++) span[i] = c._taps[(c._next + i) % c._taps.Length];
+            });
+        }
+    }
 
     /// <summary>Sets the password (an empty one can never match).</summary>
     public string password
@@ -47,7 +59,9 @@ public sealed class HiddenCommand : Component
             _password = !string.IsNullOrEmpty(env) ? env : PublishingConfig.Load<HiddenCommandPasswords>(HiddenCommandPasswords.ConfigPath)?.Get(_passwordSetting) ?? "";
         }
         if (_password.Length == 0) _password = Unreachable;
-        _word = new string(' ', _password.Length);
+        _taps = new char[_password.Length];
+        System.Array.Fill(_taps, ' ');
+        _next = 0;
     }
 
     protected override void Update()
@@ -79,8 +93,16 @@ public sealed class HiddenCommand : Component
         if (!down) return;
         int digit = CellDigit(position, Screen.Width, Screen.Height);
         if (digit == 0) return;
-        _word = _word.Substring(1) + (char)('0' + digit);
-        if (_word == _password) onMatch?.Invoke();
+        _taps[_next] = (char)('0' + digit);
+        _next = (_next + 1) % _taps.Length;
+        if (TapsMatch()) onMatch?.Invoke();
+    }
+
+    bool TapsMatch()
+    {
+        for (int i = 0; i < _taps.Length; i++)
+            if (_taps[(_next + i) % _taps.Length] != _password[i]) return false;
+        return true;
     }
 
     /// <summary>The digit 1..9 of the cell under a point (y from the bottom), or 0 outside the grid.</summary>

@@ -185,15 +185,17 @@ public sealed class ScalabilityAdWrapper : Component
     void OnRewardedRevenue(string unit, AdInfo info) => TrackRevenue(info);
     void OnBannerRevenue(string unit, AdInfo info) => TrackRevenue(info);
 
-    static void TrackRevenue(AdInfo info)
+    // read during the report, so one record serves every impression
+    readonly AdRevenueRecord _revenue = new("");
+
+    void TrackRevenue(AdInfo info)
     {
         var attribution = PlatformServices.Attribution;
-        var r = new AdRevenueRecord(attribution.MediationRevenueSource)
-        {
-            Network = info.NetworkName,
-            AdUnit = info.AdUnitId,
-            Placement = info.Placement,
-        };
+        var r = _revenue;
+        r.Source = attribution.MediationRevenueSource;
+        r.Network = info.NetworkName;
+        r.AdUnit = info.AdUnitId;
+        r.Placement = info.Placement;
         r.SetRevenue(info.Revenue, "USD");
         attribution.TrackAdRevenue(r);
     }

@@ -96,7 +96,7 @@ public partial class SystemService : Component, IVibrator
             onTestGroupAssign?.Invoke();
         }
 
-        Log.MessageReceived += OnLogMessageReceived;
+        Log.ProblemReceived += OnLogMessageReceived;
         Application.Paused += OnApplicationPause;
         Application.Quitting += Save;
         _subscribed = true;
@@ -184,7 +184,7 @@ public partial class SystemService : Component, IVibrator
     {
         if (!_subscribed) return;
         _subscribed = false;
-        Log.MessageReceived -= OnLogMessageReceived;
+        Log.ProblemReceived -= OnLogMessageReceived;
         Application.Paused -= OnApplicationPause;
         Application.Quitting -= Save;
     }

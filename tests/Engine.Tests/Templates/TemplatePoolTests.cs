@@ -44,6 +44,25 @@ public class TemplatePoolTests : EngineTest
     }
 
     [Fact]
+    public void Spares_built_for_later_are_handed_out_after_those_kept_before_and_after_them()
+    {
+        var pool = Spark().Pool;
+        var now = new GameObject("Now").Transform;
+        var later = new GameObject("Later").Transform;
+        pool.Prewarm(now, 2);
+        pool.Prewarm(later, 3, forLater: true);
+        pool.Prewarm(now, 1);
+        Assert.Equal(6, pool.IdleCount);
+        var forLater = new HashSet<GameObject>();
+        for (int i = 0; i < later.ChildCount; i++) forLater.Add(later.GetChild(i).GameObject);
+        Assert.Equal(3, forLater.Count);
+
+        var order = new List<string>();
+        for (int i = 0; i < 6; i++) order.Add(forLater.Contains(pool.Get(null)!) ? "later" : "now");
+        Assert.Equal(new[] { "now", "now", "now", "later", "later", "later" }, order);
+    }
+
+    [Fact]
     public void Objects_not_made_by_a_pool_are_not_taken()
     {
         var tpl = Spark();

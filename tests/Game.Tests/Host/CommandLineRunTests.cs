@@ -112,4 +112,18 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.Contains("no display to open the game window on; run with --headless", run.Err);
         Assert.DoesNotContain("Unhandled exception", run.Err);
     }
+
+    // the scene is built on a worker while the window is being created: a window that fails still ends the run
+    // with the reason, after the worker, instead of hanging or crashing it
+    [Fact]
+    public void A_display_that_cannot_be_reached_ends_the_run_with_1_and_says_why()
+    {
+        var run = GameProcess.Run(new[] { "--frames", "5", "--data-dir", Path.Combine(_dir, "data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("[Window] The display ':987' cannot be reached; running without a window.", run.Err);
+        Assert.Contains("No display to open the game window on; use --headless.", run.Err);
+        Assert.DoesNotContain("Unhandled exception", run.Err);
+    }
 }

@@ -69,6 +69,14 @@ public class CompletionRewardTests
         var chest = enemy.GetComponentInChildren<DropItemChest>()!;
         Assert.True(chest.rigidbody!.IsKinematic); // carried: no physics while its enemy lives
         Assert.Empty(run.Level.GetDroppedItemChests());
+        // spares for the enemy's 10 pickups and the chest's 100 are built with the level, not as the chest opens
+        var pool = PointView.LoadTemplate()!.Pool;
+        int spares = pool.IdleCount;
+        Assert.True(spares >= 110, $"{spares} spare pickups");
+        // and so is the effect of its opening
+        var fxPool = Engine.Templates.Template.Load("Fx/ChestOpen")!.Pool;
+        int fxSpares = fxPool.IdleCount;
+        Assert.True(fxSpares >= 1, $"{fxSpares} spare opening effects");
 
         DefeatAllAndComplete(run);
         Assert.False(chest.rigidbody.IsKinematic);
@@ -77,6 +85,9 @@ public class CompletionRewardTests
 
         run.RunUntil(() => chest.spawnedPointViews.Count > 0, 300, "the chest's pickups");
         Assert.Equal(100, chest.spawnedPointViews.Count);
+        Assert.Equal(spares - 110, pool.IdleCount);
+        Assert.Equal(fxSpares - 1, fxPool.IdleCount);
+        Assert.All(chest.spawnedPointViews, v => Assert.True(v.GameObject.ActiveSelf && !v.trail!.ActiveSelf));
         run.RunUntil(() => run.Ended.Count == 1, 900, "the level's end");
         Assert.Equal(110, run.Rule.GetPlayerPoint());
     }

@@ -35,6 +35,25 @@ public class GameDataSavedFormTests
         Assert.Equal(Full, GameDataJson.Write(back));
     }
 
+    [Theory]
+    [InlineData(31.5f, "Bonus \"1\"")]
+    [InlineData(float.NaN, null)]
+    [InlineData(float.PositiveInfinity, "")]
+    [InlineData(-0f, "x")]
+    public void A_copy_as_saved_is_the_written_form_read_back_and_keeps_the_target_lists(float minFps, string? name)
+    {
+        var from = Sample();
+        from.minFps = minFps;
+        from.playData.extraLevelTemplateName = name!;
+        var to = new GameData();
+        to.playData.trialBalls.AddRange(new[] { BallType.Dynamite, BallType.Gold, BallType.Needle });
+        var trials = to.playData.trialBalls;
+        GameDataJson.CopyAsSaved(from, to);
+        Assert.Equal(GameDataJson.Write(GameDataJson.Read(GameDataJson.Write(from))!), GameDataJson.Write(to));
+        Assert.Same(trials, to.playData.trialBalls);
+        Assert.NotSame(from.playData.purchaseBalls, to.playData.purchaseBalls);
+    }
+
     [Fact]
     public void A_new_record_has_the_documented_defaults() =>
         Assert.Equal("""{"levelIndex":0,"minFps":25,"playData":{"item":0,"extraLevelTemplateName":"","hasEverObtainedDroppedItem":false,"point":0,"purchaseBalls":[],"trialBalls":[],"selectedBall":0}}""",

@@ -224,6 +224,28 @@ public class AdServiceTests : IDisposable
         _f.Run(0.05f);
         Assert.False(banner.Visible);
     }
+
+    [Fact]
+    public void Banner_impressions_after_the_first_report_their_revenue_without_allocating()
+    {
+        _f.Settings.ads.bannerRefreshSeconds = 1f;
+        var s = StartReady();
+        _f.Run(2.5f);
+        int revenues = _f.EventNames().FindAll(n => n == "tm_revenue").Count;
+        int records = _f.AttributionLines().FindAll(l => l.GetProperty("kind").GetString() == "ad_revenue").Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) _f.Loop.Frame(ServicesFixture.Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // three seconds and more: at least two impressions, each in analytics and in attribution
+        Assert.True(_f.EventNames().FindAll(n => n == "tm_revenue").Count >= revenues + 2);
+        var lines = _f.AttributionLines().FindAll(l => l.GetProperty("kind").GetString() == "ad_revenue");
+        Assert.True(lines.Count >= records + 2);
+        Assert.Equal("1b2c3d4e5f607182", lines[^1].GetProperty("adUnit").GetString());
+        Assert.Equal(0, bytes);
+        Assert.True(s.InterstitialReady);
+    }
 }
 
 [Trait("Tier", "Scene")]

@@ -14,6 +14,8 @@ public sealed class BannerStrip : IScreenPass
     public Color Background { get; internal set; } = Color.White;
     public bool Visible { get; internal set; }
     internal float NextRefresh;
+    /// <summary>The info of the last impression, given again while the settings say the same.</summary>
+    internal AdInfo? LastInfo;
 
     /// <summary>Banners draw below full-screen overlays.</summary>
     public int Order => 1000;

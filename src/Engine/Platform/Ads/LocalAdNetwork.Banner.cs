@@ -63,7 +63,9 @@ public sealed partial class LocalAdNetwork
             if (b.NextRefresh > 0f) continue;
             b.NextRefresh = Math.Max(1f, _settings.bannerRefreshSeconds);
             Impressions++;
-            var info = Info(AdFormat.Banner, b.AdUnitId, "");
+            var info = b.LastInfo;
+            if (info == null || info.NetworkName != _settings.networkName || info.Revenue != Revenue(AdFormat.Banner))
+                b.LastInfo = info = Info(AdFormat.Banner, b.AdUnitId, "");
             Banner.RaiseDisplayed(b.AdUnitId, info);
             Banner.RaiseRevenuePaid(b.AdUnitId, info);
         }

@@ -24,6 +24,8 @@ public sealed partial class LocalAdNetwork : IAdNetwork
     readonly INetworkReachability _network;
     readonly Random _random;
     readonly Dictionary<string, UnitState> _units = new(StringComparer.Ordinal);
+    // a unit's load in flight, one object per unit reused by every load, as is the info of a loaded ad
+    readonly Dictionary<string, PendingLoad> _loads = new(StringComparer.Ordinal);
     bool _initializing;
 
     public LocalAdNetwork(LocalAdNetworkSettings settings, DelayedCalls calls, INetworkReachability network, int runSeed = 0)
@@ -92,7 +94,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         var events = EventsOf(format);
         if (!IsInitialized)
         {
-            _calls.After(0, () => events.RaiseLoadFailed(id, new AdError(ErrorNotInitialized, "SDK not initialised")));
+            FailLater(0, events, id, ErrorNotInitialized, "SDK not initialised", checkState: false);
             return;
         }
         var state = State(id);
@@ -103,33 +105,72 @@ public sealed partial class LocalAdNetwork : IAdNetwork
         float max = Math.Max(min, _settings.loadLatencyMaxSeconds);
         if (!_network.IsReachable)
         {
-            _calls.After(min, () => FailLoad(events, id, ErrorNoNetwork, "No network connection"));
+            FailLater(min, events, id, ErrorNoNetwork, "No network connection", checkState: true);
             return;
         }
         double latency = min + _random.NextDouble() * (max - min);
         bool fail = _random.NextDouble() < _settings.loadFailureRate;
-        _calls.After(latency, () =>
-        {
-            if (State(id) != UnitState.Loading) return;
-            if (fail) { FailLoad(events, id, ErrorNoFill, "No fill"); return; }
-            _units[id] = UnitState.Ready;
-            events.RaiseLoaded(id, Info(format, id, ""));
-        });
+        if (!_loads.TryGetValue(id, out var load)) _loads[id] = load = new PendingLoad(this, format, id, events);
+        load.Fail = fail;
+        _calls.After(latency, load.Complete);
     }
 
-    void FailLoad(AdUnitEvents events, string id, int code, string message)
+    sealed class PendingLoad
+    {
+        readonly LocalAdNetwork _network;
+        readonly AdFormat _format;
+        readonly string _id;
+        readonly AdUnitEvents _events;
+        AdInfo? _info;
+        public bool Fail;
+        public readonly Action Complete;
+
+        public PendingLoad(LocalAdNetwork network, AdFormat format, string id, AdUnitEvents events)
+        {
+            _network = network;
+            _format = format;
+            _id = id;
+            _events = events;
+            Complete = Run;
+        }
+
+        void Run()
+        {
+            if (_network.State(_id) != UnitState.Loading) return;
+            if (Fail) { _network.FailLoad(_events, _id, NoFill); return; }
+            _network._units[_id] = UnitState.Ready;
+            // the same ad as last time: its info is kept, unless the settings have changed meanwhile
+            if (_info == null || _info.NetworkName != _network._settings.networkName || _info.Revenue != _network.Revenue(_format))
+                _info = _network.Info(_format, _id, "");
+            _events.RaiseLoaded(_id, _info);
+        }
+    }
+
+    // its own method: a closure over Load's locals would be made at every load, before any branch is taken
+    void FailLater(double seconds, AdUnitEvents events, string id, int code, string message, bool checkState)
+    {
+        if (checkState) _calls.After(seconds, () => FailLoad(events, id, new AdError(code, message)));
+        else _calls.After(seconds, () => events.RaiseLoadFailed(id, new AdError(code, message)));
+    }
+
+    // the error of an unfilled load, the same every time
+    static readonly AdError NoFill = new(ErrorNoFill, "No fill");
+
+    void FailLoad(AdUnitEvents events, string id, AdError error)
     {
         if (State(id) != UnitState.Loading) return;
         _units[id] = UnitState.None;
-        events.RaiseLoadFailed(id, new AdError(code, message));
+        events.RaiseLoadFailed(id, error);
     }
 
-    AdInfo Info(AdFormat format, string id, string placement) => new(format, id, _settings.networkName, placement ?? "", format switch
+    AdInfo Info(AdFormat format, string id, string placement) => new(format, id, _settings.networkName, placement ?? "", Revenue(format));
+
+    double Revenue(AdFormat format) => format switch
     {
         AdFormat.Interstitial => _settings.interstitialRevenue,
         AdFormat.Rewarded => _settings.rewardedRevenue,
         _ => _settings.bannerRevenue,
-    });
+    };
 
     /// <summary>Per-frame step: banner revenue refresh.</summary>
     internal void Tick(float unscaledDeltaTime) => TickBanners(unscaledDeltaTime);

@@ -45,7 +45,7 @@ public sealed class AdRevenueRecord
 {
     public AdRevenueRecord(string source) => Source = source;
 
-    public string Source { get; }
+    public string Source { get; set; }
     public double Revenue { get; private set; }
     public string Currency { get; private set; } = "";
     public string? Network { get; set; }

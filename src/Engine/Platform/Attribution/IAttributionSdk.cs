@@ -16,5 +16,6 @@ public interface IAttributionSdk
     string MediationRevenueSource { get; }
 
     void TrackEvent(AttributionEvent attributionEvent);
+    /// <summary>Reports ad revenue; the record is read during the call, so a caller may reuse it.</summary>
     void TrackAdRevenue(AdRevenueRecord record);
 }

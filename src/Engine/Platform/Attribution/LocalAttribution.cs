@@ -97,7 +97,7 @@ public sealed class LocalAttribution : IAttributionSdk
         JsonLinesLog.WriteTime(w);
     });
 
-    public void TrackAdRevenue(AdRevenueRecord r) => Records.Append(w =>
+    public void TrackAdRevenue(AdRevenueRecord record) => Records.Append(record, static (w, r) =>
     {
         w.WriteString("kind", "ad_revenue");
         w.WriteString("source", r.Source);

@@ -48,6 +48,9 @@ public sealed class TrailRenderer : Component
 
     protected override void Awake() => Allocate();
 
+    /// <summary>Makes the point buffers now, for a trail that is first switched on later (in play rather than at set-up).</summary>
+    public void Reserve() => Allocate();
+
     void Allocate()
     {
         if (_points.Length == _capacity) return;

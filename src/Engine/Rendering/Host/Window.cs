@@ -5,7 +5,8 @@ namespace Engine.Rendering.Host;
 
 /// <summary>
 /// The native window (one per process): open, close, resize tracking and screenshots. Keeps
-/// <see cref="Screen.Width"/>, <see cref="Screen.Height"/> and <see cref="Screen.HasWindow"/> current. Main thread only.
+/// <see cref="Screen.Width"/>, <see cref="Screen.Height"/> and <see cref="Screen.HasWindow"/> current. Main thread only
+/// (the thread that created the window).
 /// </summary>
 public static class Window
 {
@@ -36,9 +37,28 @@ public static class Window
     public static bool Open(int width, int height, string title, bool resizable = true, bool msaa = true, bool vsync = false)
     {
         if (IsOpen) return true;
+        bool created = Create(width, height, title, resizable, msaa, vsync);
+        if (created) Publish();
+        else LogNotes();
+        return created;
+    }
+
+    static bool _created;
+    // what creating the window had to say, logged by the thread that publishes it
+    static readonly List<(LogType Type, string Message)> _notes = new();
+
+    /// <summary>
+    /// Creates the native window and its GL context on this thread, which then does all the drawing, without telling
+    /// anything else yet: <see cref="Screen"/> and <see cref="IsOpen"/> change only at <see cref="Publish"/>, so other
+    /// start-up work may run on another thread meanwhile. Logs nothing itself. False when there is no display, it
+    /// cannot be reached, or it fails; <see cref="LogNotes"/> then says why.
+    /// </summary>
+    public static bool Create(int width, int height, string title, bool resizable = true, bool msaa = true, bool vsync = false)
+    {
+        if (_created) return true;
         if (!DisplayAvailable)
         {
-            Log.Warning("[Window] No display available; running without a window.");
+            _notes.Add((LogType.Warning, "[Window] No display available; running without a window."));
             return false;
         }
         if (UsesX11)
@@ -47,7 +67,7 @@ public static class Window
             var display = Environment.GetEnvironmentVariable("DISPLAY")!;
             if (!X11Display.Connect(display, TimeSpan.FromSeconds(2)))
             {
-                Log.Warning($"[Window] The display '{display}' cannot be reached; running without a window.");
+                _notes.Add((LogType.Warning, $"[Window] The display '{display}' cannot be reached; running without a window."));
                 return false;
             }
         }
@@ -60,24 +80,44 @@ public static class Window
         RL.Raylib.InitWindow(width, height, title);
         if (!RL.Raylib.IsWindowReady())
         {
-            Log.Error("[Window] The window could not be created.");
+            _notes.Add((LogType.Error, "[Window] The window could not be created."));
             return false;
         }
         // Escape belongs to the game (back buttons), not to raylib's close shortcut
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         if (OperatingSystem.IsLinux() && !X11Display.HoldScreenshotKey())
-            Log.Warning("[Window] F12 could not be taken from raylib's own screenshot key.");
-        IsOpen = true;
+            _notes.Add((LogType.Warning, "[Window] F12 could not be taken from raylib's own screenshot key."));
         // the hint is only a wish: the window may come without sample buffers
         int samples = WindowSamples();
         HasMsaa = msaa && samples > 1;
-        Log.Info($"[Window] {width}x{height}, {samples} samples per pixel");
+        _notes.Add((LogType.Log, $"[Window] {width}x{height}, {samples} samples per pixel"));
+        _created = true;
+        return true;
+    }
+
+    /// <summary>Makes the created window the open one: <see cref="Screen"/> gets its size, density and window.</summary>
+    public static void Publish()
+    {
+        if (!_created || IsOpen) return;
+        IsOpen = true;
+        LogNotes();
         Screen.HasWindow = true;
         Screen.WindowNumber++;
         SyncSize();
         var dpi = RL.Raylib.GetWindowScaleDPI();
         Screen.Dpi = 96f * MathF.Max(1f, dpi.X);
-        return true;
+    }
+
+    /// <summary>Logs what creating the window noted (done by <see cref="Publish"/>; call it after a failed <see cref="Create"/>).</summary>
+    public static void LogNotes()
+    {
+        foreach (var (type, message) in _notes)
+        {
+            if (type == LogType.Error) Log.Error(message);
+            else if (type == LogType.Warning) Log.Warning(message);
+            else Log.Info(message);
+        }
+        _notes.Clear();
     }
 
     const int GL_SAMPLES = 0x80A9;
@@ -104,10 +144,12 @@ public static class Window
     /// <summary>Frees every GPU resource, then closes the window. CPU data (meshes, texture pixels) stays usable.</summary>
     public static void Close()
     {
-        if (!IsOpen) return;
+        _notes.Clear();
+        if (!_created) return;
         GpuResources.ReleaseAll();
         EdgeSmoothing.Release();
         RL.Raylib.CloseWindow();
+        _created = false;
         IsOpen = false;
         Screen.HasWindow = false;
     }

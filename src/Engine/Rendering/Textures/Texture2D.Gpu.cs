@@ -6,7 +6,6 @@ public sealed partial class Texture2D
 {
     uint _gpuId;
     byte[]? _uploadBytes;
-    float[]? _uploadFloats;
     FilterMode _uploadedFilter;
 
     internal override uint GpuId()
@@ -22,13 +21,8 @@ public sealed partial class Texture2D
         var pf = asFloat ? RL.PixelFormat.UncompressedR32G32B32A32 : RL.PixelFormat.UncompressedR8G8B8A8;
         if (asFloat)
         {
-            _uploadFloats ??= new float[_pixels.Length * 4];
-            for (int i = 0; i < _pixels.Length; i++)
-            {
-                var c = _pixels[i];
-                _uploadFloats[i * 4] = c.r; _uploadFloats[i * 4 + 1] = c.g; _uploadFloats[i * 4 + 2] = c.b; _uploadFloats[i * 4 + 3] = c.a;
-            }
-            fixed (float* p = _uploadFloats) Send(p, pf);
+            // a pixel is four floats in RGBA order, as the GPU takes them: sent as they are, no copy
+            fixed (Core.Color* p = _pixels) Send(p, pf);
         }
         else
         {

@@ -63,7 +63,12 @@ public sealed partial class Texture2D : Texture
     }
 
     /// <summary>Sets every pixel to <paramref name="c"/>.</summary>
-    public void Fill(Color c) => _pixels.AsSpan().Fill(c);
+    public void Fill(Color c)
+    {
+        // clearing (the usual fill) is a plain memory clear, already compiled ahead of time
+        if (c.Equals(default)) Array.Clear(_pixels);
+        else _pixels.AsSpan().Fill(c);
+    }
 
     /// <summary>Marks the pixels changed; the GPU copy is refreshed before the next draw that uses it.</summary>
     public void Apply()

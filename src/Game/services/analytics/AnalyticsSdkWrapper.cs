@@ -112,10 +112,19 @@ public sealed partial class AnalyticsSdkWrapper
         TrySendAnalytics();
     }
 
+    // An event that can go at once is sent from the caller's parameters, which it may then reuse; one that has to
+    // wait keeps a copy of its own.
     void Accept(in Event e)
     {
         if (!AnalyticsInitializing && !AnalyticsReady) return;
-        _eventQueue?.Enqueue(e);
+        if (AnalyticsReady && _eventQueue is { Count: 0 } && _userProperty is not { Sent: false })
+        {
+            try { Send(e, PlatformServices.Analytics, PlatformServices.Attribution, _genericEventToken); }
+            catch (Exception ex) { Log.Exception(ex); }
+            return;
+        }
+        var ps = e.Parameters;
+        _eventQueue?.Enqueue(ps == null ? e : new Event(e.Type, e.CustomName, ps.ToArray()));
         TrySendAnalytics();
     }
 

@@ -85,15 +85,30 @@ public sealed class BallSelectButton : Component
     public void SetBallIcon(BallType ballType)
     {
         _ballType = ballType;
-        _nameText?.SetMessage(ballType.ToString().ToUpperInvariant());
+        _nameText?.SetMessage(NameOf(ballType));
         if (_ballIcon == null) return;
         _ballIcon.Sprite = IconOf(ballType);
     }
 
     // the same picture files as IBall.LoadIcon, as UI sprites (loaded and cached by the resource loader)
-    static Sprite? IconOf(BallType ballType) => Engine.Content.Resources.Load<Sprite>(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Icons/Balls/{0}", ballType));
+    static Sprite? IconOf(BallType ballType)
+    {
+        if (!_iconPaths.TryGetValue(ballType, out var path))
+            _iconPaths[ballType] = path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Icons/Balls/{0}", ballType);
+        return Engine.Content.Resources.Load<Sprite>(path);
+    }
 
-    public void SetCost(int cost) => _costText?.SetMessage(TextUtil.FormatNumberWithCommas(cost));
+    // names and picture paths by ball, made once: the row is filled again at every opening
+    static readonly Dictionary<BallType, string> _names = new();
+    static readonly Dictionary<BallType, string> _iconPaths = new();
+
+    static string NameOf(BallType ballType)
+    {
+        if (!_names.TryGetValue(ballType, out var name)) _names[ballType] = name = ballType.ToString().ToUpperInvariant();
+        return name;
+    }
+
+    public void SetCost(int cost) => _costText?.SetNumber(cost, TextUtil.NumberFormat, System.Globalization.CultureInfo.CurrentCulture);
 
     public void SetClickable(bool clickable)
     {

@@ -28,6 +28,9 @@ public sealed class BallSelectorWindow : Component
     Curve? _transitionAnimationCurve;
     readonly List<BallSelectButton> _ballSelectButtons = new();
     readonly List<BallListItemViewData> _displayBallDataList = new();
+    // the shop's list, refilled in place at each opening and purchase
+    readonly List<BallListItemViewData> _ballList = new();
+    Engine.Sequences.NextFrameCall? _scrollToSelected;
     BallShopUseCase? _ballShopUseCase;
     Action<BallType>? _selectPlayerBallDelegate;
     Action? _updatePlayerPointUIDelegate;
@@ -67,25 +70,28 @@ public sealed class BallSelectorWindow : Component
         return h > 0f ? h : r.SizeDelta.Y;
     }
 
+    /// <summary>Builds the row's buttons and loads their pictures now, with the scene, so the first opening builds nothing.</summary>
+    public void Prepare(BallShopUseCase ballShopUseCase)
+    {
+        ballShopUseCase.FillBallList(_ballList);
+        SetBallList(_ballList);
+    }
+
     public void Open(BallShopUseCase ballShopUseCase, Action<BallType> selectPlayerBallDelegate, Action updatePlayerPointUIDelegate)
     {
         if (opened) return;
         _ballShopUseCase = ballShopUseCase;
         _selectPlayerBallDelegate = selectPlayerBallDelegate;
         _updatePlayerPointUIDelegate = updatePlayerPointUIDelegate;
-        SetBallList(ballShopUseCase.GetBallList());
-        StartSequence(CoScrollToSelectedNextFrame());
+        ballShopUseCase.FillBallList(_ballList);
+        SetBallList(_ballList);
+        // the row is laid out in the frame after the buttons are set
+        _scrollToSelected ??= new Engine.Sequences.NextFrameCall(SetScrollPositionBySelectBall);
+        if (!_scrollToSelected.pending) Engine.Sequences.Scheduler.Run(this, _scrollToSelected.Begin());
         opened = true;
         _root?.SetActive(true);
         if (_scrollRectTransform != null) _scrollRectTransform.AnchoredPosition = _hidePosition;
         StartTransition(_hidePosition, _openPosition, _openAnimationCurve, _openDuration);
-    }
-
-    IEnumerator<object?> CoScrollToSelectedNextFrame()
-    {
-        // the row is laid out in the frame after the buttons are set
-        yield return null;
-        SetScrollPositionBySelectBall();
     }
 
     public void Close()
@@ -153,7 +159,8 @@ public sealed class BallSelectorWindow : Component
             {
                 if (_ballShopUseCase != null && _ballShopUseCase.TryPurchaseBall(entry.ballType))
                 {
-                    SetBallList(_ballShopUseCase.GetBallList());
+                    _ballShopUseCase.FillBallList(_ballList);
+                    SetBallList(_ballList);
                     _updatePlayerPointUIDelegate?.Invoke();
                 }
             }

@@ -14,6 +14,9 @@ public sealed class TextProView : Component
         if (_text != null) _text.Value = text;
     }
 
+    /// <summary>A number in a .NET format, without making a string.</summary>
+    public void SetNumber(long number, string format, IFormatProvider provider) => _text?.SetNumber(number, format, provider);
+
     public void SetColor(Color color)
     {
         if (_text != null) _text.Color = color;

@@ -28,6 +28,8 @@ public sealed class ArrowMesh
         _mesh.MarkDynamic();
         _mesh.Vertices = _meshVertices;
         _mesh.Triangles = Triangles;
+        // the normals' array is made here, with the level, not at the first drag
+        _mesh.RecalculateNormals();
         var r = MeshRenderer.Create(_gameObject, _mesh, material);
         r.CastShadows = false;
     }

@@ -6,12 +6,19 @@ public sealed class RaycasterInRect
 {
     const float ParallelTolerance = 1e-6f;
 
-    readonly Camera _camera;
-    readonly Vector3 _normal, _tangent, _binormal, _center, _raycastPointOnPlane;
-    readonly float _width, _depth;
-    readonly Vector3 _planeNormal;
+    Camera _camera;
+    Vector3 _normal, _tangent, _binormal, _center, _raycastPointOnPlane;
+    float _width, _depth;
+    Vector3 _planeNormal;
 
     public RaycasterInRect(Camera camera, Vector3 center, Vector3 normal, Vector3 tangent, float width, float depth)
+    {
+        _camera = camera;
+        Set(camera, center, normal, tangent, width, depth);
+    }
+
+    /// <summary>Maps onto another rectangle (a new level's) with the same object.</summary>
+    public void Set(Camera camera, Vector3 center, Vector3 normal, Vector3 tangent, float width, float depth)
     {
         _camera = camera;
         _normal = normal;

@@ -62,6 +62,8 @@ public sealed partial class MassiveBob : Component, IHitHapticsTarget, ICollisio
         if (_ball != null && !_ball.self.IsDestroyed) GameObject.DestroyImmediate(_ball.self);
         _ball = null;
         _ball = _ballConstructor.InstantiateBall(ballType, GetTransform(), enemyCountOnLevel, _rigidbody, needleAttachableCount);
+        // its paint surface is built meanwhile, for the painter's set-up
+        if (_meshPainter != null) MeshPainter.PrepareSurface(_ball?.meshFilter?.SharedMesh);
         PhysicsUtil.SetupPhysicsLayer(GameObject, GameLayers.PlayerName);
     }
 

@@ -88,10 +88,35 @@ public sealed partial class MeshPainter : Component
 
     protected override void OnDestroy() => Dispose();
 
-    static PaintSurface SurfaceOf(Mesh mesh)
+    /// <summary>
+    /// Starts building the paint surface of a ball's mesh on a pool thread when the ball is made, so that
+    /// <see cref="Initialize"/>, later in the same set-up, finds it ready. The surface depends on the mesh alone.
+    /// </summary>
+    public static void PrepareSurface(Mesh? mesh)
+    {
+        if (mesh == null || _surfaces.TryGetValue(mesh, out _) || _building.TryGetValue(mesh, out _)) return;
+        var vertices = mesh.Vertices;
+        var uv = mesh.UV;
+        var triangles = mesh.Triangles;
+        _building.AddOrUpdate(mesh, new SurfaceBuild(vertices, uv, triangles, Task.Run(() => PaintSurface.Build(vertices, uv, triangles, _size))));
+    }
+
+    // a surface on its way, with the arrays it is built from: a mesh given new ones since is built again
+    sealed record SurfaceBuild(Vector3[] Vertices, Vector2[] Uv, int[] Triangles, Task<PaintSurface> Surface);
+
+    static readonly ConditionalWeakTable<Mesh, SurfaceBuild> _building = new();
+
+    internal static PaintSurface SurfaceOf(Mesh mesh)
     {
         if (_surfaces.TryGetValue(mesh, out var surface)) return surface;
-        surface = PaintSurface.Build(mesh.VertexSpan, mesh.UVSpan, mesh.TriangleSpan, _size);
+        if (_building.TryGetValue(mesh, out var build))
+        {
+            _building.Remove(mesh);
+            var made = build.Surface.GetAwaiter().GetResult();
+            bool same = build.Vertices == mesh.Vertices && build.Uv == mesh.UV && build.Triangles == mesh.Triangles;
+            surface = same ? made : PaintSurface.Build(mesh.Vertices, mesh.UV, mesh.Triangles, _size);
+        }
+        else surface = PaintSurface.Build(mesh.Vertices, mesh.UV, mesh.Triangles, _size);
         _surfaces.AddOrUpdate(mesh, surface);
         return surface;
     }

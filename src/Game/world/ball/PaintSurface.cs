@@ -53,38 +53,45 @@ internal sealed class PaintSurface
         return new PaintSurface(size, texels, dirs);
     }
 
+    // Plain float arithmetic in the order the vector operators would use: the same texels and points, but the
+    // ahead-of-time compiled code does not call out for each vector operation of the inner loop.
     static void RasteriseTriangle(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, int i0, int i1, int i2, int size, Vector3[] points, bool[] covered)
     {
         if ((uint)i0 >= (uint)v.Length || (uint)i1 >= (uint)v.Length || (uint)i2 >= (uint)v.Length) return;
         // texel (x, y) holds uv ((x + 0.5) / size, (y + 0.5) / size); row 0 is v = 0
-        var a = uv[i0] * size;
-        var b = uv[i1] * size;
-        var c = uv[i2] * size;
-        float area = Edge(a, b, c);
+        float ax = uv[i0].X * size, ay = uv[i0].Y * size;
+        float bx = uv[i1].X * size, by = uv[i1].Y * size;
+        float cx = uv[i2].X * size, cy = uv[i2].Y * size;
+        float area = Edge(ax, ay, bx, by, cx, cy);
         if (MathF.Abs(area) < 1e-9f) return;
 
-        int minX = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-        int maxX = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
-        int minY = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        int maxY = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        int minX = Math.Max(0, (int)MathF.Floor(MathF.Min(ax, MathF.Min(bx, cx))));
+        int maxX = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(ax, MathF.Max(bx, cx))));
+        int minY = Math.Max(0, (int)MathF.Floor(MathF.Min(ay, MathF.Min(by, cy))));
+        int maxY = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(ay, MathF.Max(by, cy))));
         float inv = 1f / area;
+        Vector3 p0 = v[i0], p1 = v[i1], p2 = v[i2];
         for (int y = minY; y <= maxY; y++)
         {
+            float py = y + 0.5f;
             for (int x = minX; x <= maxX; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float w0 = Edge(b, c, p) * inv;
-                float w1 = Edge(c, a, p) * inv;
+                float px = x + 0.5f;
+                float w0 = Edge(bx, by, cx, cy, px, py) * inv;
+                float w1 = Edge(cx, cy, ax, ay, px, py) * inv;
                 float w2 = 1f - w0 - w1;
                 if (w0 < 0f || w1 < 0f || w2 < 0f) continue;
                 int i = y * size + x;
-                points[i] = v[i0] * w0 + v[i1] * w1 + v[i2] * w2;
+                points[i] = new Vector3(
+                    p0.X * w0 + p1.X * w1 + p2.X * w2,
+                    p0.Y * w0 + p1.Y * w1 + p2.Y * w2,
+                    p0.Z * w0 + p1.Z * w1 + p2.Z * w2);
                 covered[i] = true;
             }
         }
     }
 
-    static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+    static float Edge(float ax, float ay, float bx, float by, float px, float py) => (bx - ax) * (py - ay) - (by - ay) * (px - ax);
 
     static void Dilate(Vector3[] points, bool[] covered, int size)
     {

@@ -84,6 +84,9 @@ public sealed partial class Enemy
 
     public bool IsDroppedChest() => dead && _dropItemChests.Length > 0;
 
+    /// <summary>Chests the enemy lets fall when it dies.</summary>
+    public int dropItemChestCount => _dropItemChests.Length;
+
     public bool TryGetPointViewReferences(out IReadOnlyList<PointView> pointViews)
     {
         pointViews = _pointViews;

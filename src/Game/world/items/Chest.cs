@@ -28,6 +28,9 @@ public sealed class Chest : Component
         _colliders = list.ToArray();
     }
 
+    /// <summary>Builds a spare of the opening's effect under <paramref name="parent"/>, so that the opening builds none.</summary>
+    public void PrewarmFx(Transform? parent) => _openFxTemplate?.Pool.Prewarm(parent);
+
     public void SetEnableCollider(bool enable)
     {
         for (int i = 0; i < _colliders.Length; i++) _colliders[i].Enabled = enable;
@@ -52,7 +55,8 @@ public sealed class Chest : Component
         DestroyPlayingFx();
         if (_openFxTemplate != null)
         {
-            var go = _openFxTemplate.Instantiate(Transform, Transform.Position, Transform.Rotation);
+            var go = _openFxTemplate.Pool.Get(Transform);
+            go?.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
             _playingFx = go?.GetComponent<FxView>();
             if (_playingFx != null)
             {
@@ -92,7 +96,7 @@ public sealed class Chest : Component
 
     void DestroyPlayingFx()
     {
-        if (_playingFx != null && !_playingFx.IsDestroyed) GameObject.Destroy(_playingFx.GameObject);
+        if (_playingFx != null && !_playingFx.IsDestroyed && !TemplatePool.Release(_playingFx.GameObject)) GameObject.Destroy(_playingFx.GameObject);
         _playingFx = null;
     }
 }

@@ -42,6 +42,15 @@ public sealed class DropItemChest : Component
         _transform = Transform;
         _chest?.Initialize();
         PhysicsUtil.SetupPhysicsLayer(GameObject, LayerName);
+        // under the level, not the chest: the chest's layer and its enemy's outline do not reach the spare
+        _chest?.PrewarmFx(parentForInstantiate);
+        // the pickups it throws out at the level's end are built with the level, not in the opening's frame: beneath
+        // the enemies' spares, which a kill takes in play, and at the scale the chest will have under the level
+        if (dropItem.item == Item.Point)
+        {
+            var scale = Transform.LossyScale / (parentForInstantiate?.LossyScale ?? Vector3.One);
+            PointView.Prewarm(parentForInstantiate, Math.Min(dropItem.amount * _amountRatio, MaxPointsPerChest), scale, forLater: true);
+        }
     }
 
     public void SetDropItemData(DropItemData dropItem) => dropItemData = dropItem;

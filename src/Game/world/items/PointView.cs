@@ -45,14 +45,14 @@ public sealed class PointView : Component
     /// their physics shapes made for <paramref name="scale"/> (the scale they will pop at), so that popping in play
     /// builds none.
     /// </summary>
-    public static void Prewarm(Transform? parent, int count, Vector3 scale)
+    public static void Prewarm(Transform? parent, int count, Vector3 scale, bool forLater = false)
     {
         if (count <= 0) return;
         LoadTemplate()?.Pool.Prewarm(parent, count, go =>
         {
             go.Transform.LocalScale = scale;
             Physics.SyncStructure();
-        });
+        }, forLater);
     }
 
     public void Initialize()
@@ -60,6 +60,9 @@ public sealed class PointView : Component
         _transform = Transform;
         _trail?.SetActive(false);
     }
+
+    // the trail starts switched off; its buffers are made as the pickup is built, not when it first flies
+    protected override void Awake() => _trail?.GetComponent<Engine.Rendering.Components.TrailRenderer>()?.Reserve();
 
     public void SetEnablePhysics(bool enable)
     {

@@ -69,6 +69,7 @@ public sealed class LevelView : Component
             e.Initialize(_transform, _hitForce);
             if (lookTarget != null) e.SetLookTarget(lookTarget);
         }
+        ReserveForDroppedChests();
         foreach (var o in outlineSwitchers) o.Initialize();
         foreach (var a in attachables) a.Initialize();
 
@@ -102,6 +103,25 @@ public sealed class LevelView : Component
         var list = new List<T>();
         GameObject.GetComponentsInChildren(list);
         return list;
+    }
+
+    // a dead enemy's chests move up to the enemy's parent: room for all of them there, made with the level
+    void ReserveForDroppedChests()
+    {
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            var parent = enemies[i].Transform.Parent;
+            if (parent == null) continue;
+            int chests = 0;
+            bool first = true;
+            for (int j = 0; j < enemies.Length && first; j++)
+            {
+                if (enemies[j].Transform.Parent != parent) continue;
+                if (j < i) first = false;
+                else chests += enemies[j].dropItemChestCount;
+            }
+            if (first && chests > 0) parent.ReserveChildren(chests);
+        }
     }
 
     public void ManualStart()

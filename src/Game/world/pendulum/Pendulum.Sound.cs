@@ -7,7 +7,8 @@ public sealed partial class Pendulum : ISoundEmitter
 
     readonly SoundEmitEventData _pullSoundEmitEventDataCache = new(Sound.BallPull);
     readonly SoundEmitEventData _releaseSoundEmitEventDataCache = new(Sound.BallShoot);
-    readonly List<Guid> _cancelSoundEmitEventDataList = new();
+    // room for a frame's cancels (cleared every late update), so the first release allocates nothing
+    readonly List<Guid> _cancelSoundEmitEventDataList = new(4);
     SoundEmitEventData? _soundEmitEventData;
     float _pullSeTimer;
     float _pullSeDuration = 1f;
