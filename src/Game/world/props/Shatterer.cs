@@ -114,6 +114,7 @@ public static class Shatterer
         }
         shatter.Release(_pieces);
     }
+
     /// <summary>
     /// Builds the working form of a mesh that may break with <paramref name="settings"/> and makes room in a cutter
     /// for its pieces, so that its break does neither; returns that cutter. The first time a cutter is made for a
