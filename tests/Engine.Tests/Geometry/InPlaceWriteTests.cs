@@ -74,7 +74,7 @@ public sealed class InPlaceWriteTests
         m.Overwrite(10, 12, out _, out _, out _, out _, out tri);
         Assert.NotSame(before, m.Vertices);
         Assert.True(m.VertexCapacity >= 10 && m.IndexCapacity >= 12);
-        Assert.Equal(10, m.Normals.Length >= 10 ? 10 : m.Normals.Length);
+        Assert.True(m.Normals.Length >= 10 && m.UV.Length >= 10 && m.OutlineNormals.Length >= 10, "every vertex array grew");
 
         m.Overwrite(3, 3, out _, out _, out _, out _, out tri);
         tri[0] = 0; tri[1] = 1; tri[2] = 7;
