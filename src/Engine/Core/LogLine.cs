@@ -4,11 +4,6 @@ using System.Runtime.CompilerServices;
 
 namespace Engine.Core;
 
-/// <summary>
-/// Builds an interpolated log line in a buffer kept by the thread, so <c>Log.Info($"...")</c> writes its text
-/// without making a string (unless a subscriber takes every entry). Formats exactly as string interpolation does:
-/// the current culture, the same format strings.
-/// </summary>
 /// <summary>A number written in a log line with the invariant culture, as <c>value.ToString(CultureInfo.InvariantCulture)</c>.</summary>
 public readonly struct Invariant<T>(T value) where T : ISpanFormattable
 {
@@ -17,6 +12,11 @@ public readonly struct Invariant<T>(T value) where T : ISpanFormattable
     public override string ToString() => Value.ToString(null, CultureInfo.InvariantCulture);
 }
 
+/// <summary>
+/// Builds an interpolated log line in a buffer kept by the thread, so <c>Log.Info($"...")</c> writes its text
+/// without making a string (unless a subscriber takes every entry). Formats exactly as string interpolation does:
+/// the current culture, the same format strings.
+/// </summary>
 [InterpolatedStringHandler]
 public ref struct LogLine
 {
