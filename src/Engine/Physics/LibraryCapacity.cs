@@ -1,6 +1,8 @@
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Jitter2.Dynamics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -8,10 +10,12 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Room made up front in the library's contact bookkeeping. The library grows a body's contact set and connection
-/// list, an island's body set, its arbiter pool and its per-step sorting lists the first time each fills, which
-/// happens inside a step in play (a body's first touch). It has no capacity settings, so the collections it keeps
-/// private are sized here by reflection when a body or world is made; the arbiter pool is filled through the public
-/// contact calls. A field the library no longer has is left alone (<see cref="Complete"/> tells).
+/// list, an island's body set, its arbiter pool, its per-step sorting lists, its swept-contact queries and the
+/// lists of broken and new contacts the first time each fills, which happens inside a step in play (a body's first
+/// touch, an island falling apart, many fast bodies at once). It has no capacity settings, so the collections it
+/// keeps private are sized here by reflection when a body or world is made, and its per-thread scratch on the
+/// stepping thread before its first step (<see cref="ReserveThread"/>); the arbiter pool is filled through the
+/// public contact calls. A field the library no longer has is left alone (<see cref="Complete"/> tells).
 /// </summary>
 internal static class LibraryCapacity
 {
@@ -22,6 +26,10 @@ internal static class LibraryCapacity
     public const int WorldContacts = 1024;
     public const int WorldConstraints = 512;
     public const int WorldIslands = 256;
+    public const int CcdBodies = 64;
+    public const int CcdHitsPerShape = 16;
+    /// <summary>Room in the island search's per-thread queues and lists (bodies visited when an island splits).</summary>
+    public const int SearchBodies = 512;
 
     const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
     static readonly FieldInfo? Contacts = typeof(JRigidBody).GetField("InternalContacts", Private);
@@ -33,6 +41,19 @@ internal static class LibraryCapacity
         ("islandRanges", WorldIslands), ("dispatchArbiters", WorldIslands), ("retiredArbiters", WorldIslands),
     };
     static readonly FieldInfo? HandleToIsland = typeof(World).GetField("handleToIsland", Private);
+    static readonly (string Name, int Capacity)[] WorldSets =
+    {
+        ("inactivateIslands", WorldIslands), ("ccdBodies", CcdBodies), ("ccdBodySet", CcdBodies), ("ccdShapes", CcdBodies),
+        ("ccdContacts", CcdBodies * 4), ("ccdPairs", CcdBodies * 4), ("islandPool", WorldIslands),
+        ("brokenArbiters", WorldContacts), ("deferredArbiters", WorldContacts),
+    };
+    static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Private);
+    static readonly FieldInfo? CcdQueries = typeof(World).GetField("ccdQueries", Private);
+    static readonly System.Type? CcdQuery = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+    static readonly FieldInfo? CcdHits = CcdQuery?.GetField("Hits");
+    static readonly string[] SearchScratch = { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" };
+    static readonly System.Type? IslandSearch = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    [System.ThreadStatic] static bool _threadReserved;
 
     /// <summary>Whether every collection this class sizes was found in the library.</summary>
     public static bool Complete
@@ -42,6 +63,11 @@ internal static class LibraryCapacity
             if (Contacts == null || Connections == null || IslandSet == null || HandleToIsland == null) return false;
             foreach (var (name, _) in WorldLists)
                 if (typeof(World).GetField(name, Private) == null) return false;
+            foreach (var (name, _) in WorldSets)
+                if (typeof(World).GetField(name, Private) == null) return false;
+            if (CcdQueries == null || CcdQuery == null || CcdHits == null || IslandSearch == null || MovedProxies == null) return false;
+            foreach (var name in SearchScratch)
+                if (IslandSearch.GetProperty(name, BindingFlags.NonPublic | BindingFlags.Static) == null) return false;
             return true;
         }
     }
@@ -66,6 +92,9 @@ internal static class LibraryCapacity
             if (property != null && (int)property.GetValue(list)! < capacity) property.SetValue(list, capacity);
         }
         (HandleToIsland?.GetValue(world) as Dictionary<int, int>)?.EnsureCapacity(WorldContacts);
+        foreach (var (name, capacity) in WorldSets) Grow(typeof(World).GetField(name, Private)?.GetValue(world), capacity);
+        ReserveCcdQueries(world);
+        Grow(MovedProxies?.GetValue(world.DynamicTree), WorldContacts);
 
         // Arbiters made between the world's fixed body and itself, under keys no shape has, and removed again: the
         // pool, the arbiter table and the list of new arbiters keep their room.
@@ -76,5 +105,47 @@ internal static class LibraryCapacity
         for (int i = made.Length - 1; i >= 0; i--) world.Remove(made[i]);
         // removing an arbiter restarts its bodies' rest time; the fixed body goes back to sleeping as it did
         nullBody.SetActivationState(false);
+    }
+
+    /// <summary>
+    /// What the library keeps per thread, made on the thread that steps before its first step: the island search's
+    /// scratch collections and the deep-contact solver's working arrays (≈ 35 KB, made at the first deep contact).
+    /// </summary>
+    public static void ReserveThread()
+    {
+        if (_threadReserved) return;
+        _threadReserved = true;
+        if (IslandSearch != null)
+            foreach (var name in SearchScratch)
+                Grow(IslandSearch.GetProperty(name, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null), SearchBodies);
+        // two unit boxes overlapping by half: deep enough that the solver expands a polytope
+        var box = new BoxShape(1f);
+        JQuaternion turn = JQuaternion.Identity;
+        JVector here = JVector.Zero, there = new(0.5f, 0f, 0f);
+        NarrowPhase.MprEpa(in box, in box, in turn, in turn, in here, in there, out _, out _, out _, out _);
+    }
+
+    // The swept-contact pass keeps one query, with its list of hits, per moving swept shape, made the first time
+    // that many move at once.
+    static void ReserveCcdQueries(World world)
+    {
+        if (CcdQueries?.GetValue(world) is not System.Collections.IList queries || CcdQuery == null) return;
+        while (queries.Count < CcdBodies)
+        {
+            var query = System.Activator.CreateInstance(CcdQuery, world);
+            Grow(CcdHits?.GetValue(query), CcdHitsPerShape);
+            queries.Add(query);
+        }
+    }
+
+    // Lists, stacks, queues, sets and dictionaries all take their room through one of these two members.
+    static void Grow(object? collection, int capacity)
+    {
+        if (collection == null) return;
+        var type = collection.GetType();
+        var ensure = type.GetMethod("EnsureCapacity", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(int) });
+        if (ensure != null) { ensure.Invoke(collection, new object[] { capacity }); return; }
+        var property = type.GetProperty("Capacity");
+        if (property != null && (int)property.GetValue(collection)! < capacity) property.SetValue(collection, capacity);
     }
 }

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || !(dt > 0f)) return;
         _lastDt = dt;
+        LibraryCapacity.ReserveThread();
         EnsureSynced();
         BeginContactStep();
         _world.Gravity = Physics.Gravity.ToJ();

@@ -116,4 +116,48 @@ public class AllocationTests
         Assert.True(stack.Collisions >= 2 && ball.Collisions >= 1, $"the new bodies should touch: {stack.Collisions}, {ball.Collisions}");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void An_island_splitting_and_swept_bodies_on_a_thread_that_never_stepped_allocate_nothing()
+    {
+        // The game builds its scene on a worker and steps on the main thread; the library keeps the island
+        // search's scratch per thread, so the first big split on the stepping thread found it empty.
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var row = new List<Rigidbody>();
+        for (int i = 0; i < 41; i++) row.Add(scene.Box(new Vector3(-20f + i, 0.5f, 0f), Vector3.One, name: $"Row{i}"));
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var ball = scene.Ball(new Vector3(-11f + 2f * i, 0.3f, 6f), 0.25f, name: $"Swept{i}");
+            ball.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            balls.Add(ball);
+        }
+        var walls = scene.Box(new Vector3(0f, 1f, -6f), new Vector3(40f, 2f, 0.2f), name: "Wall");
+        walls.IsKinematic = true;
+
+        long allocated = -1;
+        Exception? failure = null;
+        var stepper = new Thread(() =>
+        {
+            try
+            {
+                scene.Advance(1f);
+                // the middle box leaves the row, which falls apart into two islands of twenty; the balls are fired
+                // at the thin wall all at once, each swept against it
+                row[20].Transform.Position = new Vector3(0f, 30f, 0f);
+                foreach (var b in balls) b.Velocity = new Vector3(0f, 0f, -90f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                scene.Advance(0.5f);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            catch (Exception e) { failure = e; }
+        });
+        stepper.Start();
+        stepper.Join();
+
+        Assert.Null(failure);
+        Assert.All(balls, b => Assert.True(b.Transform.Position.Z > -6f, $"{b.Name} went through the wall: {b.Transform.Position}"));
+        Assert.Equal(0, allocated);
+    }
 }
