@@ -82,6 +82,8 @@ public sealed class WindowedRunTests : IDisposable
         Assert.Equal((600, 800), (shot.Width, shot.Height));
         saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
         Assert.Equal((600, 800), (saved.GetProperty("width").GetInt32(), saved.GetProperty("height").GetInt32()));
+        // the place is what the display server reports for the window at exit, not the file's numbers echoed
+        Assert.Equal((40, 30), (saved.GetProperty("x").GetInt32(), saved.GetProperty("y").GetInt32()));
 
         // full screen covers the whole screen, and the windowed size is kept for later
         File.WriteAllText(placement, """{ "x": 40, "y": 30, "width": 600, "height": 800, "fullscreen": true }""");
@@ -92,5 +94,6 @@ public sealed class WindowedRunTests : IDisposable
         saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
         Assert.True(saved.GetProperty("fullscreen").GetBoolean());
         Assert.Equal((600, 800), (saved.GetProperty("width").GetInt32(), saved.GetProperty("height").GetInt32()));
+        Assert.Equal((40, 30), (saved.GetProperty("x").GetInt32(), saved.GetProperty("y").GetInt32()));
     }
 }
