@@ -133,8 +133,8 @@ public class AllocationTests
             ball.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
             balls.Add(ball);
         }
-        var walls = scene.Box(new Vector3(0f, 1f, -6f), new Vector3(40f, 2f, 0.2f), name: "Wall");
-        walls.IsKinematic = true;
+        var wall = scene.Box(new Vector3(0f, 1f, -6f), new Vector3(40f, 2f, 0.2f), name: "Wall");
+        wall.IsKinematic = true;
 
         long allocated = -1;
         Exception? failure = null;
