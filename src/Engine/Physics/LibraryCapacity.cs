@@ -32,20 +32,18 @@ internal static class LibraryCapacity
     public const int SearchBodies = 512;
 
     const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
+    const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
     static readonly FieldInfo? Contacts = typeof(JRigidBody).GetField("InternalContacts", Private);
     static readonly FieldInfo? Connections = typeof(JRigidBody).GetField("InternalConnections", Private);
     static readonly FieldInfo? IslandSet = typeof(Island).GetField("InternalBodies", Private);
-    static readonly (string Name, int Capacity)[] WorldLists =
+    static readonly (string Name, int Capacity)[] WorldCollections =
     {
         ("sortedContacts", WorldContacts), ("sortedConstraints", WorldConstraints), ("sortedSmallConstraints", WorldConstraints),
         ("islandRanges", WorldIslands), ("dispatchArbiters", WorldIslands), ("retiredArbiters", WorldIslands),
-    };
-    static readonly FieldInfo? HandleToIsland = typeof(World).GetField("handleToIsland", Private);
-    static readonly (string Name, int Capacity)[] WorldSets =
-    {
-        ("inactivateIslands", WorldIslands), ("ccdBodies", CcdBodies), ("ccdBodySet", CcdBodies), ("ccdShapes", CcdBodies),
-        ("ccdContacts", CcdBodies * 4), ("ccdPairs", CcdBodies * 4), ("islandPool", WorldIslands),
+        ("handleToIsland", WorldContacts), ("inactivateIslands", WorldIslands), ("islandPool", WorldIslands),
         ("brokenArbiters", WorldContacts), ("deferredArbiters", WorldContacts),
+        ("ccdBodies", CcdBodies), ("ccdBodySet", CcdBodies), ("ccdShapes", CcdBodies),
+        ("ccdContacts", CcdBodies * 4), ("ccdPairs", CcdBodies * 4),
     };
     static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Private);
     static readonly FieldInfo? CcdQueries = typeof(World).GetField("ccdQueries", Private);
@@ -60,11 +58,9 @@ internal static class LibraryCapacity
     {
         get
         {
-            if (Contacts == null || Connections == null || IslandSet == null || HandleToIsland == null) return false;
-            foreach (var (name, _) in WorldLists)
-                if (typeof(World).GetField(name, Private) == null) return false;
-            foreach (var (name, _) in WorldSets)
-                if (typeof(World).GetField(name, Private) == null) return false;
+            if (Contacts == null || Connections == null || IslandSet == null) return false;
+            foreach (var (name, _) in WorldCollections)
+                if (typeof(World).GetField(name, Private)?.FieldType.GetMethod("EnsureCapacity", Any, new[] { typeof(int) }) == null) return false;
             if (CcdQueries == null || CcdQuery == null || CcdHits == null || IslandSearch == null || MovedProxies == null) return false;
             foreach (var name in SearchScratch)
                 if (IslandSearch.GetProperty(name, BindingFlags.NonPublic | BindingFlags.Static) == null) return false;
@@ -82,17 +78,10 @@ internal static class LibraryCapacity
         if (body.Island != null) (IslandSet?.GetValue(body.Island) as HashSet<JRigidBody>)?.EnsureCapacity(IslandBodies);
     }
 
-    /// <summary>Room in a new world's sorting lists, and a pool of arbiters filled through the public contact calls.</summary>
+    /// <summary>Room in a new world's collections, and a pool of arbiters filled through the public contact calls.</summary>
     public static void ReserveWorld(World world)
     {
-        foreach (var (name, capacity) in WorldLists)
-        {
-            var list = typeof(World).GetField(name, Private)?.GetValue(world);
-            var property = list?.GetType().GetProperty("Capacity");
-            if (property != null && (int)property.GetValue(list)! < capacity) property.SetValue(list, capacity);
-        }
-        (HandleToIsland?.GetValue(world) as Dictionary<int, int>)?.EnsureCapacity(WorldContacts);
-        foreach (var (name, capacity) in WorldSets) Grow(typeof(World).GetField(name, Private)?.GetValue(world), capacity);
+        foreach (var (name, capacity) in WorldCollections) Grow(typeof(World).GetField(name, Private)?.GetValue(world), capacity);
         ReserveCcdQueries(world);
         Grow(MovedProxies?.GetValue(world.DynamicTree), WorldContacts);
 
@@ -138,14 +127,9 @@ internal static class LibraryCapacity
         }
     }
 
-    // Lists, stacks, queues, sets and dictionaries all take their room through one of these two members.
-    static void Grow(object? collection, int capacity)
-    {
-        if (collection == null) return;
-        var type = collection.GetType();
-        var ensure = type.GetMethod("EnsureCapacity", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(int) });
-        if (ensure != null) { ensure.Invoke(collection, new object[] { capacity }); return; }
-        var property = type.GetProperty("Capacity");
-        if (property != null && (int)property.GetValue(collection)! < capacity) property.SetValue(collection, capacity);
-    }
+    // Lists, stacks, queues, sets, dictionaries and the library's own bags all take room through EnsureCapacity.
+    static void Grow(object? collection, int capacity) =>
+        collection?.GetType()
+            .GetMethod("EnsureCapacity", Any, new[] { typeof(int) })
+            ?.Invoke(collection, new object[] { capacity });
 }
